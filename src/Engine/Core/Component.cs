@@ -1,0 +1,175 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The runtime calls the lifecycle methods: Awake when the
+/// object is first active, OnEnable/OnDisable as it turns on and off, Start before the first
+/// update, then Update, FixedUpdate and LateUpdate every frame, and OnDestroy at the end.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool EnableCalled;
+    internal bool Started;
+    internal bool PendingActivation;
+    internal bool QueuedForStart;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached.");
+
+    internal SceneObject? SceneObjectOrNull => _sceneObject;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    public bool IsDestroyed { get; internal set; }
+
+    public bool Alive => !IsDestroyed && _sceneObject is { Alive: true };
+
+    /// <summary>Whether the runtime updates this component. Turning it off calls OnDisable.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_sceneObject is null || IsDestroyed)
+            {
+                return;
+            }
+            if (value)
+            {
+                _sceneObject.Runtime.ActivateComponent(this);
+            }
+            else
+            {
+                _sceneObject.Runtime.DeactivateComponent(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => EnableCalled;
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{GetType().Name} on {_sceneObject?.Name ?? "(detached)"}";
+
+    // ---- lifecycle -------------------------------------------------------------------
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    // ---- timed routines --------------------------------------------------------------
+
+    /// <summary>
+    /// Start a timed routine owned by this component. It runs at once up to its first yield, then
+    /// resumes as its waits allow. It stops when the object is deactivated or destroyed.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => SceneObject.Runtime.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            SceneObject.Runtime.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => _sceneObject?.Runtime.Routines.StopAll(this);
+
+    // ---- calls by name ---------------------------------------------------------------
+
+    /// <summary>Call the parameterless method <paramref name="methodName"/> once after a game-time delay.</summary>
+    public void Invoke(string methodName, float delay) => SceneObject.Runtime.Invokes.Add(this, methodName, delay, 0f);
+
+    /// <summary>Call <paramref name="methodName"/> after <paramref name="delay"/>, then every <paramref name="rate"/> game seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float rate)
+    {
+        if (rate <= 0f)
+        {
+            Log.Error($"InvokeRepeating of '{methodName}' needs a positive rate, got {rate}.");
+            return;
+        }
+        SceneObject.Runtime.Invokes.Add(this, methodName, delay, rate);
+    }
+
+    public void CancelInvoke() => _sceneObject?.Runtime.Invokes.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => _sceneObject?.Runtime.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => _sceneObject?.Runtime.Invokes.IsInvoking(this, methodName) ?? false;
+
+    public bool IsInvoking() => _sceneObject?.Runtime.Invokes.IsInvoking(this, null) ?? false;
+}

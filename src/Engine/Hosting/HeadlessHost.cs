@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine without a window, on a manual clock, for tests, bots and benchmarks. Nothing
+/// is drawn or heard, but every component, routine, trigger and UI element works as in a window.
+/// </summary>
+public sealed class HeadlessHost : IHostPlatform, IDisposable
+{
+    private readonly List<string> _openedUrls = new();
+    private readonly string? _ownedDataDir;
+
+    public HeadlessHost(string? persistentDataPath = null, int screenWidth = 1280, int screenHeight = 720)
+    {
+        if (persistentDataPath is null)
+        {
+            _ownedDataDir = Path.Combine(Path.GetTempPath(), "engine-headless-" + Guid.NewGuid().ToString("N"));
+            persistentDataPath = _ownedDataDir;
+        }
+        Directory.CreateDirectory(persistentDataPath);
+        Runtime = new EngineRuntime(this, persistentDataPath)
+        {
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
+        };
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    /// <summary>Seconds of one frame when stepping without an argument (60 frames a second).</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
+
+    public bool QuitRequested { get; private set; }
+
+    public InputState Input => Runtime.Input;
+
+    public string PersistentDataPath => Application.PersistentDataPath;
+
+    void IHostPlatform.OpenUrl(string url) => _openedUrls.Add(url);
+
+    void IHostPlatform.Quit() => QuitRequested = true;
+
+    /// <summary>Run one frame.</summary>
+    public void Step(float? seconds = null) => Runtime.Tick(seconds ?? FrameSeconds);
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Run frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f);
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Run frames until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Load a scene and run the frame that activates it.</summary>
+    public void LoadScene(string name)
+    {
+        SceneManager.LoadScene(name);
+        Step();
+    }
+
+    /// <summary>Press a key for one frame (down this frame, up the next).</summary>
+    public void PressKey(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+
+    public void HoldKey(Key key, bool held) => Input.SetKey(key, held);
+
+    /// <summary>Click at a point in window pixels: press, then release on the next frame.</summary>
+    public void ClickAt(Vector2 screenPoint)
+    {
+        Input.PointerPosition = screenPoint;
+        Input.SetMouseButton(0, true);
+        Step();
+        Input.SetMouseButton(0, false);
+        Step();
+    }
+
+    /// <summary>
+    /// Click the topmost active button of that name the way a player would: at its centre, through
+    /// the same hit test. False when there is no such button or something covers it.
+    /// </summary>
+    public bool Click(string buttonName)
+    {
+        var ui = Runtime.Ui;
+        foreach (var item in ui.RebuildDrawList().Reverse())
+        {
+            if (item.Graphic.GetComponent<Button>() is { } b && b.Name == buttonName)
+            {
+                var canvasPoint = item.Rect.Center;
+                if (ui.HitTest(canvasPoint) != b)
+                {
+                    return false;
+                }
+                ClickAt(canvasPoint * ui.Scale);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The text of the first active text element on an object of that name, or null.</summary>
+    public string? ReadText(string objectName)
+    {
+        var obj = SceneObject.Find(objectName);
+        return obj?.GetComponentInChildren<Text>()?.Content;
+    }
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        if (_ownedDataDir is not null)
+        {
+            try
+            {
+                Directory.Delete(_ownedDataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}

@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>What a host does for the application that the engine cannot do by itself.</summary>
+public interface IHostPlatform
+{
+    /// <summary>Hand an already validated http or https URL to the system's URL handler.</summary>
+    void OpenUrl(string url);
+
+    /// <summary>End the run at the end of the current frame.</summary>
+    void Quit();
+}

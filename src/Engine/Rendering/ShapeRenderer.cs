@@ -1,0 +1,30 @@
+namespace Engine;
+
+public enum Shape
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Cone,
+    Plane,
+}
+
+/// <summary>
+/// Draws a unit shape scaled by its object's transform: a cube of side 1, a sphere and cylinder
+/// of diameter 1 and height 1, a plane of 1×1 facing up.
+/// </summary>
+public sealed class ShapeRenderer : Component
+{
+    public Shape Shape = Shape.Cube;
+
+    public Color Color = Color.White;
+
+    /// <summary>Lit by nothing: drawn at full colour (lamps, flashers, markers).</summary>
+    public bool Unlit;
+
+    public bool CastShadow = true;
+
+    protected internal override void OnEnable() => SceneObject.Runtime.Render.ShapeList.Add(this);
+
+    protected internal override void OnDisable() => SceneObject.Runtime.Render.ShapeList.Remove(this);
+}

@@ -1,0 +1,93 @@
+namespace Engine;
+
+/// <summary>Application facts and the services a host provides to the game.</summary>
+public static class Application
+{
+    private static string? s_persistentDataPath;
+
+    public static string ProductName { get; set; } = "Game";
+
+    public static string CompanyName { get; set; } = "Studio";
+
+    public static string Version { get; set; } = "1.0.0";
+
+    public static string Identifier { get; set; } = "com.studio.game";
+
+    /// <summary>Platform word the game may report (the desktop build says "Desktop").</summary>
+    public static string Platform { get; set; } = "Desktop";
+
+    /// <summary>The frame rate the host aims for; -1 leaves it to the host.</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    public static bool IsQuitting { get; internal set; }
+
+    internal static IHostPlatform? Host { get; set; }
+
+    /// <summary>
+    /// The per-user folder for saves and caches. Hosts may point it elsewhere (tests, --data-dir);
+    /// by default it lives under the user's local application data. Created on first use.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            s_persistentDataPath ??= Path.Combine(
+                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+                Sanitize(CompanyName),
+                Sanitize(ProductName));
+            Directory.CreateDirectory(s_persistentDataPath);
+            return s_persistentDataPath;
+        }
+        set => s_persistentDataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>The folder the application runs from (its built-in data sits below it).</summary>
+    public static string DataPath => AppContext.BaseDirectory;
+
+    /// <summary>
+    /// Open a link with the system's URL handler. Only absolute http and https links are opened;
+    /// anything else is refused with a warning and opens nothing.
+    /// </summary>
+    public static bool OpenURL(string? url)
+    {
+        if (!IsOpenableUrl(url))
+        {
+            Log.Warning("Refused to open a link that is not http or https: " + (url ?? "(null)"));
+            return false;
+        }
+        if (Host is null)
+        {
+            Log.Warning("No host to open the link: " + url);
+            return false;
+        }
+        Host.OpenUrl(url!);
+        return true;
+    }
+
+    public static bool IsOpenableUrl(string? url) =>
+        !string.IsNullOrWhiteSpace(url)
+        && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
+
+    public static void Quit()
+    {
+        IsQuitting = true;
+        Host?.Quit();
+    }
+
+    internal static void ResetForRun(string? persistentDataPath)
+    {
+        s_persistentDataPath = persistentDataPath is null ? null : Path.GetFullPath(persistentDataPath);
+        IsQuitting = false;
+        TargetFrameRate = -1;
+    }
+
+    private static string Sanitize(string name)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var chars = name.Select(c => invalid.Contains(c) ? '_' : c).ToArray();
+        var s = new string(chars).Trim();
+        return s.Length == 0 ? "Game" : s;
+    }
+}

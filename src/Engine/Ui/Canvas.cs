@@ -1,0 +1,20 @@
+namespace Engine;
+
+/// <summary>
+/// The root of a user interface. Its children are laid out in a 1280×720 reference canvas that is
+/// scaled to the window (and widened or heightened to the window's shape). Canvases draw in
+/// <see cref="SortOrder"/>, later ones on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+
+    public int SortOrder;
+
+    internal int EnableSerial;
+
+    protected internal override void OnEnable() => SceneObject.Runtime.Ui.AddCanvas(this);
+
+    protected internal override void OnDisable() => SceneObject.Runtime.Ui.RemoveCanvas(this);
+}

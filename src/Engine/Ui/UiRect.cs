@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Where a UI element sits inside its parent's rectangle: anchors as fractions of the parent
+/// (0,0 top left to 1,1 bottom right), offsets of the element's corners from the anchors in
+/// canvas units, and a pivot for placement and scaling.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+    public Vector2 OffsetMin = new(-50f, -50f);
+    public Vector2 OffsetMax = new(50f, 50f);
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Fill the parent, inset by the given margins.</summary>
+    public UiRect Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(left, top);
+        OffsetMax = new Vector2(-right, -bottom);
+        return this;
+    }
+
+    /// <summary>
+    /// Anchor to one point of the parent and place the element's pivot at <paramref name="position"/>
+    /// from it, with a fixed size.
+    /// </summary>
+    public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        OffsetMin = position - size * Pivot;
+        OffsetMax = OffsetMin + size;
+        return this;
+    }
+
+    /// <summary>Size when both anchors are one point; setting keeps the pivot where it is.</summary>
+    public Vector2 Size
+    {
+        get => OffsetMax - OffsetMin;
+        set
+        {
+            var pivotPos = AnchoredPosition;
+            OffsetMin = pivotPos - value * Pivot;
+            OffsetMax = OffsetMin + value;
+        }
+    }
+
+    /// <summary>Position of the pivot relative to the anchor point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => OffsetMin + (OffsetMax - OffsetMin) * Pivot;
+        set
+        {
+            var size = OffsetMax - OffsetMin;
+            OffsetMin = value - size * Pivot;
+            OffsetMax = OffsetMin + size;
+        }
+    }
+
+    /// <summary>The element's rectangle in canvas units, after its own and its parents' scale.</summary>
+    public Rect CanvasRect => Ui.LayoutOf(SceneObject).Rect;
+
+    private static UiSystem Ui => EngineRuntime.Require().Ui;
+}

@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>One element to draw, in order, with everything the renderer needs.</summary>
+public readonly record struct UiDrawItem(Graphic Graphic, Rect Rect, float Alpha, float Scale, bool Interactive);
+
+/// <summary>Result of laying out one element: its rectangle in canvas units and its accumulated scale.</summary>
+public readonly record struct UiLayout(Rect Rect, float Scale);
+
+/// <summary>
+/// Lays out the canvases, lists what to draw in order, and turns pointer and key input into
+/// hover, press, drag and click on the topmost element under the pointer.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly EngineRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiDrawItem> _drawList = new();
+    private readonly List<(SceneObject Obj, float Alpha, bool Interactive)> _deferred = new();
+    private int _canvasSerial;
+    private int _drawListFrame = -1;
+    private Selectable? _hovered;
+    private Selectable? _pressed;
+
+    internal UiSystem(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    /// <summary>Pixels per canvas unit for the current window.</summary>
+    public float Scale
+    {
+        get
+        {
+            var w = Math.Max(1, _runtime.ScreenWidth);
+            var h = Math.Max(1, _runtime.ScreenHeight);
+            // Geometric mean of the two axis ratios: the canvas keeps its proportions on average.
+            return MathF.Sqrt(w / Canvas.ReferenceWidth * (h / Canvas.ReferenceHeight));
+        }
+    }
+
+    /// <summary>Size of the canvas in canvas units (1280×720 for a window of that shape).</summary>
+    public Vector2 CanvasSize => new Vector2(_runtime.ScreenWidth, _runtime.ScreenHeight) / Scale;
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
+
+    internal void AddCanvas(Canvas c)
+    {
+        c.EnableSerial = ++_canvasSerial;
+        _canvases.Add(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    // ---- layout ------------------------------------------------------------------------
+
+    public UiLayout LayoutOf(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent?.SceneObject;
+        if (parent is null || obj.GetComponent<Canvas>() is not null)
+        {
+            var size = CanvasSize;
+            var root = new UiLayout(new Rect(0, 0, size.X, size.Y), 1f);
+            return obj.GetComponent<Canvas>() is not null ? root : Place(obj, root);
+        }
+        return Place(obj, LayoutOf(parent));
+    }
+
+    // ---- drawing order -----------------------------------------------------------------
+
+    /// <summary>Everything to draw this frame, back to front.</summary>
+    public IReadOnlyList<UiDrawItem> DrawList
+    {
+        get
+        {
+            if (_drawListFrame != _runtime.Clock.FrameCount)
+            {
+                Rebuild();
+            }
+            return _drawList;
+        }
+    }
+
+    /// <summary>Force a fresh list (after changes made since the frame began).</summary>
+    public IReadOnlyList<UiDrawItem> RebuildDrawList()
+    {
+        Rebuild();
+        return _drawList;
+    }
+
+    private void Rebuild()
+    {
+        _drawListFrame = _runtime.Clock.FrameCount;
+        _drawList.Clear();
+        var ordered = _canvases.Where(c => c.EnableCalled && c.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            .OrderBy(c => c.SortOrder).ThenBy(c => c.EnableSerial);
+        foreach (var canvas in ordered)
+        {
+            _deferred.Clear();
+            var size = CanvasSize;
+            Visit(canvas.SceneObject, new UiLayout(new Rect(0, 0, size.X, size.Y), 1f), 1f, true, isCanvasRoot: true);
+            for (var i = 0; i < _deferred.Count; i++)
+            {
+                var (obj, alpha, interactive) = _deferred[i];
+                var parentLayout = obj.Transform.Parent is { } pt ? LayoutOf(pt.SceneObject) : new UiLayout(new Rect(0, 0, size.X, size.Y), 1f);
+                Visit(obj, parentLayout, alpha, interactive, isCanvasRoot: false, deferredRoot: true);
+            }
+        }
+    }
+
+    private void Visit(SceneObject obj, UiLayout parentLayout, float alpha, bool interactive, bool isCanvasRoot, bool deferredRoot = false)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (!deferredRoot && !isCanvasRoot && obj.GetComponent<UiOverlay>() is not null)
+        {
+            _deferred.Add((obj, alpha, interactive));
+            return;
+        }
+        var layout = isCanvasRoot ? parentLayout : Place(obj, parentLayout);
+        var group = obj.GetComponent<ControlGroup>();
+        if (group is { EnableCalled: true })
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            interactive = (group.IgnoreParentGroups || interactive) && group.BlocksInput;
+        }
+        if (alpha > 0.001f || interactive)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c is Graphic g && g.EnableCalled)
+                {
+                    _drawList.Add(new UiDrawItem(g, layout.Rect, alpha, layout.Scale, interactive && g.RaycastTarget));
+                }
+            }
+        }
+        foreach (var child in obj.Transform.Children)
+        {
+            Visit(child.SceneObject, layout, alpha, interactive, isCanvasRoot: false);
+        }
+    }
+
+    private static UiLayout Place(SceneObject obj, UiLayout parent)
+    {
+        var rect = obj.GetComponent<UiRect>();
+        if (rect is null)
+        {
+            return parent;
+        }
+        var p = parent.Rect;
+        var k = parent.Scale;
+        var x0 = p.X + rect.AnchorMin.X * p.Width + rect.OffsetMin.X * k;
+        var y0 = p.Y + rect.AnchorMin.Y * p.Height + rect.OffsetMin.Y * k;
+        var x1 = p.X + rect.AnchorMax.X * p.Width + rect.OffsetMax.X * k;
+        var y1 = p.Y + rect.AnchorMax.Y * p.Height + rect.OffsetMax.Y * k;
+        var r = new Rect(x0, y0, x1 - x0, y1 - y0);
+        var s = obj.Transform.LocalScale;
+        if (s.X != 1f || s.Y != 1f)
+        {
+            var px = r.X + r.Width * rect.Pivot.X;
+            var py = r.Y + r.Height * rect.Pivot.Y;
+            r = new Rect(px + (r.X - px) * s.X, py + (r.Y - py) * s.Y, r.Width * s.X, r.Height * s.Y);
+            k *= (s.X + s.Y) / 2f;
+        }
+        return new UiLayout(r, k);
+    }
+
+    internal bool GroupsAllowInteraction(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var g = t.SceneObject.GetComponent<ControlGroup>();
+            if (g is { EnableCalled: true })
+            {
+                if (!g.Interactable)
+                {
+                    return false;
+                }
+                if (g.IgnoreParentGroups)
+                {
+                    return true;
+                }
+            }
+        }
+        return true;
+    }
+
+    // ---- input -------------------------------------------------------------------------
+
+    /// <summary>The selectable that would receive a click at this canvas point, if any.</summary>
+    public Selectable? HitTest(Vector2 canvasPoint)
+    {
+        var list = DrawList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            if (!item.Interactive || !item.Rect.Contains(canvasPoint))
+            {
+                continue;
+            }
+            // The topmost element under the pointer takes it, whether or not it can be operated.
+            var sel = item.Graphic.SceneObject.GetComponentInParent<Selectable>();
+            return sel is not null && sel.IsInteractableInHierarchy ? sel : null;
+        }
+        return null;
+    }
+
+    /// <summary>True when the pointer is over any element that catches it (game code ignores such clicks).</summary>
+    public bool IsPointerOverUi(Vector2 canvasPoint)
+    {
+        foreach (var item in DrawList)
+        {
+            if (item.Interactive && item.Rect.Contains(canvasPoint))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal void ProcessInput()
+    {
+        var input = _runtime.Input;
+        RebuildDrawList();
+        var point = ScreenToCanvas(input.PointerPosition);
+        var hit = HitTest(point);
+
+        if (_hovered != hit)
+        {
+            if (_hovered is not null && _hovered != _pressed)
+            {
+                _hovered.State = SelectionState.Normal;
+            }
+            _hovered = hit;
+        }
+
+        if (input.GetMouseButtonDown(0))
+        {
+            _pressed = hit;
+            hit?.OnPointerDown(point);
+        }
+        else if (_pressed is not null && input.GetMouseButton(0))
+        {
+            _pressed.OnPointerDrag(point);
+        }
+        if (input.GetMouseButtonUp(0))
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null && pressed == hit && pressed.IsInteractableInHierarchy)
+            {
+                pressed.OnPointerClick();
+            }
+        }
+
+        ProcessShortcuts(input);
+        UpdateStates();
+    }
+
+    private void ProcessShortcuts(InputState input)
+    {
+        if (!input.AnyKeyDown)
+        {
+            return;
+        }
+        var list = DrawList;
+        var used = new HashSet<Key>();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var b = list[i].Graphic.SceneObject.GetComponent<Button>();
+            if (b is null || b.Shortcut == Key.None || used.Contains(b.Shortcut) || !input.GetKeyDown(b.Shortcut))
+            {
+                continue;
+            }
+            if (!list[i].Interactive || !b.IsInteractableInHierarchy)
+            {
+                continue;
+            }
+            used.Add(b.Shortcut);
+            b.Click();
+        }
+        foreach (var k in used)
+        {
+            input.ConsumeKeyDown(k);
+        }
+    }
+
+    private void UpdateStates()
+    {
+        foreach (var item in DrawList)
+        {
+            var sel = item.Graphic.SceneObject.GetComponent<Selectable>();
+            if (sel is null)
+            {
+                continue;
+            }
+            sel.State = !sel.IsInteractableInHierarchy ? SelectionState.Disabled
+                : sel == _pressed ? SelectionState.Pressed
+                : sel == _hovered ? SelectionState.Highlighted
+                : SelectionState.Normal;
+            sel.ApplyTint();
+        }
+    }
+
+    /// <summary>Click the first active button of that name as the pointer would (tests, bots).</summary>
+    public bool ClickButton(string name)
+    {
+        var list = RebuildDrawList();
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var b = list[i].Graphic.SceneObject.GetComponent<Button>();
+            if (b is not null && b.Name == name)
+            {
+                var center = list[i].Rect.Center;
+                if (HitTest(center) != b)
+                {
+                    return false; // covered by something else, or not interactable
+                }
+                b.OnPointerClick();
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,20 @@
+using OrvoWorks.AdWeave;
+using OrvoWorks.Stagecraft;
+using OrvoWorks.Stagecraft.Settings;
+
+namespace OrvoWorks.Shared;
+
+/// <summary>
+/// Every static value the game keeps between calls, back to its state at process start. The test
+/// host calls it before each test so that runs do not leak into each other.
+/// </summary>
+internal static class GameStatics
+{
+    public static void ResetAll()
+    {
+        SharedUtils.Reset();
+        STGSettings.ResetInstance();
+        AWSettings.ResetInstance();
+        SaveData.Instance = null;
+    }
+}
