@@ -65,7 +65,7 @@ public sealed class EngineRuntime : IDisposable
 
     public InputState Input { get; }
 
-    internal UiSystem Ui { get; }
+    public UiSystem Ui { get; }
 
     public AudioSystem Audio { get; }
 

@@ -108,15 +108,15 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     }
 
     /// <summary>
-    /// Click the topmost active button of that name the way a player would: at its centre, through
-    /// the same hit test. False when there is no such button or something covers it.
+    /// Click the topmost active button (or other control) of that name the way a player would: at
+    /// its centre, through the same hit test. False when there is none or something covers it.
     /// </summary>
-    public bool Click(string buttonName)
+    public bool Click(string controlName)
     {
         var ui = Runtime.Ui;
         foreach (var item in ui.RebuildDrawList().Reverse())
         {
-            if (item.Graphic.GetComponent<Button>() is { } b && b.Name == buttonName)
+            if (item.Graphic.GetComponent<Selectable>() is { } b && b.Name == controlName)
             {
                 var canvasPoint = item.Rect.Center;
                 if (ui.HitTest(canvasPoint) != b)

@@ -286,7 +286,8 @@ public static class Json
             case ValueKind.Single:
             {
                 var d = ReadFloating(element, path);
-                if (double.IsFinite(d) && Math.Abs(d) > float.MaxValue)
+                // Compared after rounding: the shortest text of float.MaxValue is a little above it.
+                if (double.IsFinite(d) && !float.IsFinite((float)d))
                 {
                     throw new JsonFormatException($"{path}: {element.GetRawText()} is out of the range of a float.");
                 }
@@ -610,7 +611,7 @@ public static class Json
             {
                 // Reflection does not promise declaration order; metadata tokens follow it.
                 var declared = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.IsInitOnly && !f.IsNotSerialized && IsSupported(f.FieldType))
+                    .Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NonSerializedAttribute), inherit: false) && IsSupported(f.FieldType))
                     .OrderBy(f => f.MetadataToken);
                 foreach (var f in declared)
                 {

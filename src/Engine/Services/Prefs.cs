@@ -145,6 +145,11 @@ public static class Prefs
             }
             foreach (var section in document.RootElement.EnumerateObject())
             {
+                // Sections of a later version are left alone rather than taken for damage.
+                if (section.Name is not (IntsKey or FloatsKey or StringsKey))
+                {
+                    continue;
+                }
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
                     throw new FormatException($"\"{section.Name}\" is not an object");
@@ -153,12 +158,11 @@ public static class Prefs
                 {
                     values[entry.Name] = section.Name switch
                     {
-                        IntsKey => entry.Value.TryGetInt32(out var i) ? i : throw new FormatException($"\"{entry.Name}\" is not an int"),
+                        IntsKey => ReadInt(entry.Name, entry.Value),
                         FloatsKey => ReadFloat(entry.Name, entry.Value),
-                        StringsKey => entry.Value.ValueKind == JsonValueKind.String
+                        _ => entry.Value.ValueKind == JsonValueKind.String
                             ? entry.Value.GetString()!
                             : throw new FormatException($"\"{entry.Name}\" is not a string"),
-                        _ => throw new FormatException($"unknown section \"{section.Name}\""),
                     };
                 }
             }
@@ -170,6 +174,11 @@ public static class Prefs
             return new Dictionary<string, object>(StringComparer.Ordinal);
         }
     }
+
+    private static int ReadInt(string name, JsonElement element) =>
+        element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i)
+            ? i
+            : throw new FormatException($"\"{name}\" is not an int");
 
     private static float ReadFloat(string name, JsonElement element)
     {
@@ -183,7 +192,7 @@ public static class Prefs
                 _ => throw new FormatException($"\"{name}\" is not a float"),
             };
         }
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && Math.Abs(d) <= float.MaxValue)
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d) && float.IsFinite((float)d))
         {
             return (float)d;
         }

@@ -127,6 +127,10 @@ public sealed class UiSystem
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             interactive = (group.IgnoreParentGroups || interactive) && group.BlocksInput;
         }
+        if (alpha <= 0.001f)
+        {
+            interactive = false; // what cannot be seen does not catch the pointer
+        }
         if (alpha > 0.001f || interactive)
         {
             foreach (var c in obj.Components)
@@ -303,26 +307,5 @@ public sealed class UiSystem
                 : SelectionState.Normal;
             sel.ApplyTint();
         }
-    }
-
-    /// <summary>Click the first active button of that name as the pointer would (tests, bots).</summary>
-    public bool ClickButton(string name)
-    {
-        var list = RebuildDrawList();
-        for (var i = list.Count - 1; i >= 0; i--)
-        {
-            var b = list[i].Graphic.SceneObject.GetComponent<Button>();
-            if (b is not null && b.Name == name)
-            {
-                var center = list[i].Rect.Center;
-                if (HitTest(center) != b)
-                {
-                    return false; // covered by something else, or not interactable
-                }
-                b.OnPointerClick();
-                return true;
-            }
-        }
-        return false;
     }
 }

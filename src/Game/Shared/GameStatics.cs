@@ -16,5 +16,10 @@ internal static class GameStatics
         STGSettings.ResetInstance();
         AWSettings.ResetInstance();
         SaveData.Instance = null;
+        GameManager.ResetInstance();
+        global::FadeSystem.ResetInstance();
+        global::AdWeave.ResetInstance();
+        STG_SFXController.ResetInstance();
+        Stagecraft.Controllers.STG_GameController.Instance = null;
     }
 }

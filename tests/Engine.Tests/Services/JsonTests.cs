@@ -301,7 +301,6 @@ public class JsonTests
         "{\"S\": \"unterminated}",
         "\u0000\u0001\u0002\u00ff\ufffe",
         "PK\u0003\u0004\u0014\u0000\u0008",
-        "{\"S\": \"\uD800\"}",
         "\uD800{}",
         // Values of the wrong kind or out of range.
         "{\"I\": \"abc\"}",

@@ -148,7 +148,7 @@ public sealed class PrefsTests : IDisposable
     [InlineData("{\"ints\": {\"a\": \"one\"}}")]
     [InlineData("{\"ints\": {\"a\": 1.5}}")]
     [InlineData("{\"floats\": {\"a\": true}}")]
-    [InlineData("{\"other\": {}}")]
+    [InlineData("{\"ints\": [1]}")]
     [InlineData("\u0000\u0001garbage")]
     public void A_corrupt_file_is_reported_and_prefs_start_empty(string content)
     {

@@ -1,0 +1,155 @@
+using System.Numerics;
+
+namespace Engine.Tests.Core;
+
+[Collection("Runtime")]
+public sealed class UiTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static SceneObject Canvas(int sortOrder = 0)
+    {
+        var c = new SceneObject("Canvas");
+        c.AddComponent<Canvas>().SortOrder = sortOrder;
+        return c;
+    }
+
+    private static Button MakeButton(SceneObject parent, string name, Vector2 pos, Key shortcut = Key.None)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        o.AddComponent<UiRect>().Place(new Vector2(0, 0), pos, new Vector2(200, 60));
+        o.AddComponent<Image>();
+        var b = o.AddComponent<Button>();
+        b.Shortcut = shortcut;
+        return b;
+    }
+
+    [Fact]
+    public void Scene_bound_listeners_stay_when_code_removes_its_own()
+    {
+        var canvas = Canvas();
+        var b = MakeButton(canvas, "Play", new Vector2(100, 100));
+        var calls = new List<string>();
+        b.OnClick.AddPersistentListener(() => calls.Add("scene"));
+        b.OnClick.AddListener(() => calls.Add("code"));
+        b.OnClick.RemoveAllListeners();
+        _host.Step();
+
+        Assert.True(_host.Click("Play"));
+        Assert.Equal(["scene"], calls);
+    }
+
+    [Fact]
+    public void The_topmost_element_takes_the_click_and_a_panel_over_a_button_blocks_it()
+    {
+        var canvas = Canvas();
+        var under = MakeButton(canvas, "Under", new Vector2(100, 100));
+        var clicks = 0;
+        under.OnClick.AddListener(() => clicks++);
+        var panel = new SceneObject("Panel", canvas.Transform);
+        panel.AddComponent<UiRect>().Stretch();
+        panel.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        _host.Step();
+
+        Assert.False(_host.Click("Under"));
+        _host.ClickAt(new Vector2(200, 130));
+        Assert.Equal(0, clicks);
+
+        panel.AddComponent<ControlGroup>().BlocksInput = false;
+        _host.Step();
+        Assert.True(_host.Click("Under"));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_or_in_a_locked_group_does_not_click()
+    {
+        var canvas = Canvas();
+        var b = MakeButton(canvas, "Buy", new Vector2(100, 100));
+        var clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        b.Interactable = false;
+        _host.Step();
+        Assert.False(_host.Click("Buy"));
+
+        b.Interactable = true;
+        canvas.AddComponent<ControlGroup>().Interactable = false;
+        _host.Step();
+        Assert.False(_host.Click("Buy"));
+        Assert.Equal(0, clicks);
+        Assert.Equal(SelectionState.Disabled, b.State);
+    }
+
+    [Fact]
+    public void A_shortcut_clicks_only_the_topmost_button_that_has_it()
+    {
+        var hud = Canvas(0);
+        var pause = MakeButton(hud, "Pause", new Vector2(10, 10), Key.Escape);
+        var menu = Canvas(10);
+        var resume = MakeButton(menu, "Resume", new Vector2(500, 300), Key.Escape);
+        var log = new List<string>();
+        pause.OnClick.AddListener(() => log.Add("pause"));
+        resume.OnClick.AddListener(() => log.Add("resume"));
+        _host.Step();
+
+        _host.PressKey(Key.Escape);
+        Assert.Equal(["resume"], log);
+
+        menu.SetActive(false);
+        _host.PressKey(Key.Escape);
+        Assert.Equal(["resume", "pause"], log);
+    }
+
+    [Fact]
+    public void The_canvas_scales_with_the_window_and_keeps_anchored_elements_in_place()
+    {
+        var canvas = Canvas();
+        var corner = new SceneObject("Corner", canvas.Transform);
+        var rect = corner.AddComponent<UiRect>().Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(100, 50));
+        _host.Runtime.ScreenWidth = 2560;
+        _host.Runtime.ScreenHeight = 1440;
+        var r = rect.CanvasRect;
+        Assert.Equal(1260f, r.Right, 3);
+        Assert.Equal(700f, r.Bottom, 3);
+
+        _host.Runtime.ScreenWidth = 1920; // wider than 16:9: the canvas widens
+        _host.Runtime.ScreenHeight = 720;
+        var size = _host.Runtime.Ui.CanvasSize;
+        Assert.True(size.X > 1280f && size.Y < 720f);
+        Assert.Equal(size.X - 20f, rect.CanvasRect.Right, 3);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_sets_its_value_and_a_dropdown_choice_sets_its_index()
+    {
+        var canvas = Canvas();
+        var so = new SceneObject("Music", canvas.Transform);
+        so.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 40));
+        so.AddComponent<Image>();
+        var slider = so.AddComponent<Slider>();
+        var seen = new List<float>();
+        slider.OnValueChanged.AddListener(seen.Add);
+
+        var d = new SceneObject("Quality", canvas.Transform);
+        d.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(100, 300), new Vector2(300, 50));
+        d.AddComponent<Image>();
+        var dropdown = d.AddComponent<Dropdown>();
+        dropdown.Options.AddRange(["Low", "Medium", "High"]);
+        var chosen = -1;
+        dropdown.OnValueChanged.AddListener(i => chosen = i);
+        _host.Step();
+
+        _host.ClickAt(new Vector2(400, 120)); // three quarters along
+        Assert.Equal(0.75f, slider.Value, 2);
+        Assert.Single(seen);
+
+        Assert.True(_host.Click("Quality"));
+        Assert.True(dropdown.IsOpen);
+        Assert.True(_host.Click("Item 2: High"));
+        Assert.Equal(2, chosen);
+        _host.Step();
+        Assert.False(dropdown.IsOpen);
+    }
+}
