@@ -19,7 +19,9 @@ public abstract class GameTestBase : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.PersistentDataPath = DataFolder;
+        Resources.Reset();
         Resources.RootFolder = ShippedResources;
+        Prefs.Reset();
         Log.Clear();
     }
 

@@ -68,7 +68,7 @@ public static class Resources
         {
             return null;
         }
-        var cacheKey = key + "|" + type.FullName;
+        var cacheKey = file + "|" + type.FullName;
         if (!typeof(DataAsset).IsAssignableFrom(type) && s_cache.TryGetValue(cacheKey, out var cached))
         {
             return cached;
