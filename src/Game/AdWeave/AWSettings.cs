@@ -60,6 +60,12 @@ public class AWSettings : DataAsset
     public bool Logs;
     public bool Validation;
 
+    /// <summary>Root address (ending in "/") of the maker's web service, for the mediation and house-ad requests.</summary>
+    public string WebServiceURL = "http://127.0.0.1:5080/";
+
+    /// <summary>Address of the public ad-service configuration endpoint that tells the player's region.</summary>
+    public string RegionCheckURL = "http://127.0.0.1:5080/getconfig/pubvendors";
+
     /// <summary>
     /// The shipped asset, loaded on first use; when it is missing or unreadable, a fresh
     /// in-memory instance with the defaults.

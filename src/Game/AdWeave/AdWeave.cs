@@ -4,7 +4,7 @@ using Engine;
 /// The mediation layer's single persistent object. Wraps the ad-mediation SDK, fronts the house-ad
 /// service and starts consent and analytics; a later duplicate destroys itself.
 /// </summary>
-public sealed class AdWeave : Component
+public sealed partial class AdWeave : Component
 {
     public static AdWeave? Instance { get; private set; }
 

@@ -76,6 +76,12 @@ public class STGSettings : DataAsset
     public Stage ProjectStage = Stage.TESTING;
     public BuildTypes BuildType = BuildTypes.AppBundle;
 
+    /// <summary>Root address (scheme, host, port, ending in "/") of the maker's web service.</summary>
+    public string WebServiceURL = "http://127.0.0.1:5080/";
+
+    /// <summary>Address fetched to tell whether the device is online; only success matters.</summary>
+    public string ConnectivityCheckURL = "http://127.0.0.1:5080/connectivity";
+
     /// <summary>
     /// The shipped asset, loaded on first use; when it is missing or unreadable, a fresh
     /// in-memory instance with the defaults (never saved).
