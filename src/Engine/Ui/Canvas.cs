@@ -12,6 +12,9 @@ public sealed class Canvas : Component
 
     public int SortOrder;
 
+    /// <summary>Arrow keys, Tab and Enter move between and press this canvas's controls (off for a driving HUD).</summary>
+    public bool KeyboardNavigation = true;
+
     internal int EnableSerial;
 
     protected internal override void OnEnable() => SceneObject.Runtime.Ui.AddCanvas(this);

@@ -22,6 +22,7 @@ public sealed class UiSystem
     private int _drawListFrame = -1;
     private Selectable? _hovered;
     private Selectable? _pressed;
+    private Selectable? _selected;
 
     internal UiSystem(EngineRuntime runtime)
     {
@@ -261,7 +262,120 @@ public sealed class UiSystem
         }
 
         ProcessShortcuts(input);
+        ProcessNavigation(input);
         UpdateStates();
+    }
+
+    /// <summary>The control that keyboard navigation is on, if any.</summary>
+    public Selectable? Selected
+    {
+        get => _selected is { Alive: true } s && s.IsInteractableInHierarchy ? s : null;
+        set => _selected = value;
+    }
+
+    private void ProcessNavigation(InputState input)
+    {
+        var dir = input.GetKeyDown(Key.Up) ? new Vector2(0, -1)
+            : input.GetKeyDown(Key.Down) ? new Vector2(0, 1)
+            : input.GetKeyDown(Key.Left) ? new Vector2(-1, 0)
+            : input.GetKeyDown(Key.Right) ? new Vector2(1, 0)
+            : Vector2.Zero;
+        var tab = input.GetKeyDown(Key.Tab);
+        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (dir == Vector2.Zero && !tab && !press)
+        {
+            return;
+        }
+        var candidates = NavigableControls();
+        var current = Selected;
+        if (current is not null && !candidates.Exists(c => c.Control == current))
+        {
+            current = null;
+        }
+        if (press)
+        {
+            if (current is not null)
+            {
+                current.OnPointerClick();
+                input.ConsumeKeyDown(Key.Enter);
+                input.ConsumeKeyDown(Key.Space);
+            }
+            return;
+        }
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+        if (current is Slider slider && dir.X != 0)
+        {
+            slider.NormalizedValue += dir.X * 0.1f;
+            return;
+        }
+        if (current is null)
+        {
+            // Start at the control nearest the top left, reading order.
+            _selected = candidates.OrderBy(c => c.Center.Y).ThenBy(c => c.Center.X).First().Control;
+            return;
+        }
+        var from = candidates.Find(c => c.Control == current).Center;
+        if (tab)
+        {
+            var ordered = candidates.OrderBy(c => c.Center.Y).ThenBy(c => c.Center.X).ToList();
+            var i = ordered.FindIndex(c => c.Control == current);
+            _selected = ordered[(i + 1) % ordered.Count].Control;
+            return;
+        }
+        Selectable? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (control, center) in candidates)
+        {
+            if (control == current)
+            {
+                continue;
+            }
+            var d = center - from;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f)
+            {
+                continue;
+            }
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = control;
+            }
+        }
+        if (best is not null)
+        {
+            _selected = best;
+        }
+    }
+
+    /// <summary>Controls the keyboard can reach: visible, operable, not covered, on a navigable canvas.</summary>
+    private List<(Selectable Control, Vector2 Center)> NavigableControls()
+    {
+        var list = new List<(Selectable, Vector2)>();
+        foreach (var item in DrawList)
+        {
+            var sel = item.Graphic.GetComponent<Selectable>();
+            if (sel is null || !item.Interactive || sel.TargetGraphic != item.Graphic && sel.TargetGraphic is not null)
+            {
+                continue;
+            }
+            var canvas = sel.SceneObject.GetComponentInParent<Canvas>();
+            if (canvas is { KeyboardNavigation: false })
+            {
+                continue;
+            }
+            var center = item.Rect.Center;
+            if (HitTest(center) == sel)
+            {
+                list.Add((sel, center));
+            }
+        }
+        return list;
     }
 
     private void ProcessShortcuts(InputState input)
@@ -303,7 +417,7 @@ public sealed class UiSystem
             }
             sel.State = !sel.IsInteractableInHierarchy ? SelectionState.Disabled
                 : sel == _pressed ? SelectionState.Pressed
-                : sel == _hovered ? SelectionState.Highlighted
+                : sel == _hovered || sel == _selected ? SelectionState.Highlighted
                 : SelectionState.Normal;
             sel.ApplyTint();
         }

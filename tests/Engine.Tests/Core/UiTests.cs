@@ -152,4 +152,36 @@ public sealed class UiTests : IDisposable
         _host.Step();
         Assert.False(dropdown.IsOpen);
     }
+
+    [Fact]
+    public void Arrow_keys_move_between_the_controls_that_are_not_covered_and_enter_presses_one()
+    {
+        var canvas = Canvas();
+        var play = MakeButton(canvas, "Play", new Vector2(540, 200));
+        var shop = MakeButton(canvas, "Shop", new Vector2(540, 300));
+        var quit = MakeButton(canvas, "Quit", new Vector2(540, 400));
+        var log = new List<string>();
+        play.OnClick.AddListener(() => log.Add("play"));
+        shop.OnClick.AddListener(() => log.Add("shop"));
+        quit.OnClick.AddListener(() => log.Add("quit"));
+        _host.Step();
+
+        _host.PressKey(Key.Down); // first press picks the first control
+        _host.PressKey(Key.Down);
+        Assert.Same(shop, _host.Runtime.Ui.Selected);
+        Assert.Equal(SelectionState.Highlighted, shop.State);
+        _host.PressKey(Key.Enter);
+        Assert.Equal(["shop"], log);
+
+        var dialog = Canvas(5);
+        var panel = new SceneObject("Dim", dialog.Transform);
+        panel.AddComponent<UiRect>().Stretch();
+        panel.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        var ok = MakeButton(dialog, "Ok", new Vector2(540, 600));
+        ok.OnClick.AddListener(() => log.Add("ok"));
+        _host.Step();
+        _host.PressKey(Key.Up); // the covered menu is out of reach
+        _host.PressKey(Key.Enter);
+        Assert.Equal(["shop", "ok"], log);
+    }
 }
