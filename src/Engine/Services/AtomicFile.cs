@@ -19,11 +19,12 @@ public static class AtomicFile
         var fullPath = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(fullPath)!;
         Directory.CreateDirectory(directory);
-        // Same folder, so the rename stays on one volume and is atomic.
-        var temp = Path.Combine(directory, "." + Path.GetFileName(fullPath) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        // Same folder, so the rename stays on one volume and is atomic. One fixed name per target:
+        // a temporary file left by a crash is simply overwritten by the next write, not piled up.
+        var temp = Path.Combine(directory, "." + Path.GetFileName(fullPath) + ".tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = s_utf8.GetBytes(text);
                 stream.Write(bytes, 0, bytes.Length);

@@ -206,6 +206,20 @@ public sealed class AtomicFileTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_crash_is_overwritten_not_piled_up()
+    {
+        var path = Path.Combine(_folder, "save.json");
+        File.WriteAllText(path, "old");
+        File.WriteAllText(Path.Combine(_folder, ".save.json.tmp"), "half a rec"); // killed mid-write
+
+        AtomicFile.WriteAllText(path, "new");
+        AtomicFile.WriteAllText(path, "newer");
+
+        Assert.Equal("newer", File.ReadAllText(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(_folder));
+    }
+
+    [Fact]
     public void A_failed_replace_keeps_the_target_and_cleans_the_temporary_file()
     {
         // A folder in the target's place: the rename cannot replace it.
