@@ -1,4 +1,5 @@
 using Engine;
+using OrvoWorks.Platform.Analytics;
 using OrvoWorks.Shared;
 
 namespace OrvoWorks.AdWeave;
@@ -181,6 +182,127 @@ public class AWSettings : DataAsset
     }
 
     /// <summary>
+    /// Take over the web service's banner records and identifiers. Every per-store record is
+    /// rebuilt from the reply alone, so a store the reply leaves out ends with empty values.
+    /// </summary>
+    public static void SetMediationDataFromServer(BannerData[] bannerData, AdIdData[] adIdData)
+    {
+        var s = Instance;
+        s.banner_Google = new BannerData();
+        s.banner_Apple = new BannerData();
+        s.banner_Amazon = new BannerData();
+        foreach (var banner in bannerData ?? [])
+        {
+            switch (banner?.Platform)
+            {
+                case "Google":
+                    s.banner_Google = banner;
+                    SetAdTimer(banner.AdTimer, Platforms.Google);
+                    break;
+                case "Apple":
+                    s.banner_Apple = banner;
+                    SetAdTimer(banner.AdTimer, Platforms.Apple);
+                    break;
+                case "Amazon":
+                    s.banner_Amazon = banner;
+                    SetAdTimer(banner.AdTimer, Platforms.Amazon);
+                    break;
+            }
+        }
+
+        s.Google_IDs = EmptyIds();
+        s.Amazon_IDs = EmptyIds();
+        s.Apple_IDs = EmptyIds();
+        foreach (var id in adIdData ?? [])
+        {
+            var target = id?.Platform switch
+            {
+                "Google" => s.Google_IDs,
+                "Apple" => s.Apple_IDs,
+                // The UDP store shares the Amazon slot.
+                "Amazon" or "UDP" => s.Amazon_IDs,
+                _ => null,
+            };
+            if (target is null)
+            {
+                continue;
+            }
+            var key = id!.AdKey ?? "";
+            switch (id.Network)
+            {
+                case "ISKey":
+                    target.ISKey = key;
+                    break;
+                case "AdmobAppId":
+                    target.AdmobAppId = key;
+                    break;
+                case "FBAppId":
+                    target.FBAppId = key;
+                    break;
+                case "GAGameKey":
+                    target.GAGameKey = key;
+                    break;
+                case "GASecretKey":
+                    target.GASecretKey = key;
+                    break;
+                case "FPGameId":
+                    target.FPGameId = key;
+                    break;
+                case "FPAPIKey":
+                    target.FPAPIKey = key;
+                    break;
+            }
+        }
+        SetMediationIDs();
+    }
+
+    /// <summary>Copy the per-store identifiers into the fields the mediation and analytics starts read.</summary>
+    public static void SetMediationIDs()
+    {
+        var s = Instance;
+        var google = s.Google_IDs ?? EmptyIds();
+        var amazon = s.Amazon_IDs ?? EmptyIds();
+        var apple = s.Apple_IDs ?? EmptyIds();
+
+        // Written even when empty: a store without a key must not start with a stale one.
+        s.MEDKEY_Google = Clean(google.ISKey);
+        s.MEDKEY_Amazon = Clean(amazon.ISKey);
+        s.MEDKEY_Apple = Clean(apple.ISKey);
+
+        s.AdmobIDs_Google = new AdMobIDs(Clean(google.AdmobAppId));
+        s.AdmobIDs_Amazon = new AdMobIDs(Clean(amazon.AdmobAppId));
+        s.AdmobIDs_Apple = new AdMobIDs(Clean(apple.AdmobAppId));
+
+        // One social-network app serves every store; the last store that names one wins.
+        foreach (var candidate in new[] { google.FBAppId, amazon.FBAppId, apple.FBAppId })
+        {
+            var value = Clean(candidate);
+            if (value.Length > 0)
+            {
+                s.Facebook_AppID = value;
+            }
+        }
+
+        s.GameAnalyticsIDs_Google = new GameAnalyticsIDs(Clean(google.GAGameKey), Clean(google.GASecretKey));
+        s.GameAnalyticsIDs_Amazon = new GameAnalyticsIDs(Clean(amazon.GAGameKey), Clean(amazon.GASecretKey));
+        s.GameAnalyticsIDs_Apple = new GameAnalyticsIDs(Clean(apple.GAGameKey), Clean(apple.GASecretKey));
+
+        // The analytics SDK knows two platforms: Android (the Google build) and iPhone. Amazon's
+        // credentials are kept here but have no entry there.
+        var analytics = AnalyticsSdk.Instance.Settings;
+        analytics.RemoveAllPlatforms();
+        analytics.AddPlatform(AnalyticsPlatform.Android);
+        analytics.AddPlatform(AnalyticsPlatform.iPhone);
+        analytics.UsePlayerSettingsBuildNumber = true;
+        analytics.UpdateGameKey(0, s.GameAnalyticsIDs_Google.GameKey ?? "");
+        analytics.UpdateSecretKey(0, s.GameAnalyticsIDs_Google.SecretKey ?? "");
+        analytics.UpdateGameKey(1, s.GameAnalyticsIDs_Apple.GameKey ?? "");
+        analytics.UpdateSecretKey(1, s.GameAnalyticsIDs_Apple.SecretKey ?? "");
+
+        SetBannerValues();
+    }
+
+    /// <summary>
     /// Any banner record of a known store switches the interval on; only the build's own store
     /// sets its length.
     /// </summary>
@@ -212,6 +334,10 @@ public class AWSettings : DataAsset
         s.BannerSize = (BannerSizes)record.BannerSize;
         s.BannerPosition = record.BannerPosition;
     }
+
+    private static AdIds EmptyIds() => new("", "", "", "", "", "", "");
+
+    private static string Clean(string? text) => (text ?? "").Trim();
 
     /// <summary>Forget the loaded instance; the next access loads the asset again.</summary>
     internal static void ResetInstance() => instance = null;

@@ -9,8 +9,11 @@ public static class GameContent
     public static void Register()
     {
         FaderOverlay.Register();
+        Platform.Analytics.AnalyticsSdk.RegisterResources();
+        Privacy.ConsentDialogueTemplate.Register();
         SceneManager.Register(nameof(Scenes.SplashScreen), SplashScene.Build);
         SceneManager.Register(nameof(Scenes.MainMenu), MainMenuScene.Build);
+        DevAdScreen.DevAdPanelBuilder.Install();
     }
 
     /// <summary>Register everything and load the splash screen, as the application does at launch.</summary>

@@ -19,6 +19,9 @@ internal static class GameStatics
         GameManager.ResetInstance();
         global::FadeSystem.ResetInstance();
         global::AdWeave.ResetInstance();
+        AW_Sayollo.ResetEvents();
+        Platform.Ads.AdMediationSdk.Reset();
+        Platform.Analytics.AnalyticsSdk.Reset();
         STG_SFXController.ResetInstance();
         Stagecraft.Controllers.STG_GameController.Instance = null;
     }
