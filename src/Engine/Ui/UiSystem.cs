@@ -393,7 +393,8 @@ public sealed class UiSystem
             {
                 continue;
             }
-            if (!list[i].Interactive || !b.IsInteractableInHierarchy)
+            // A button hidden under a dialogue or a panel does not answer its key either.
+            if (!list[i].Interactive || !b.IsInteractableInHierarchy || HitTest(list[i].Rect.Center) != b)
             {
                 continue;
             }

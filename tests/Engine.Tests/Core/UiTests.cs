@@ -100,6 +100,13 @@ public sealed class UiTests : IDisposable
         menu.SetActive(false);
         _host.PressKey(Key.Escape);
         Assert.Equal(["resume", "pause"], log);
+
+        // Under a dimming panel the key is as dead as the click.
+        var dim = new SceneObject("Dim", hud.Transform);
+        dim.AddComponent<UiRect>().Stretch();
+        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
+        _host.PressKey(Key.Escape);
+        Assert.Equal(["resume", "pause"], log);
     }
 
     [Fact]
