@@ -29,12 +29,13 @@ public sealed class Camera : Component
         get
         {
             var pos = Transform.Position;
-            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up);
+            // The world is left-handed (+X right, +Y up, +Z forward), so is the view.
+            return Matrix4x4.CreateLookAtLeftHanded(pos, pos + Transform.Forward, Transform.Up);
         }
     }
 
     public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Math.Max(0.01f, aspect), NearClip, FarClip);
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathUtil.Deg2Rad, Math.Max(0.01f, aspect), NearClip, FarClip);
 
     /// <summary>
     /// Where a world point appears on the screen, in pixels from the top left, and its depth in
@@ -46,7 +47,7 @@ public sealed class Camera : Component
         float w = rt.ScreenWidth, h = rt.ScreenHeight;
         var view = ViewMatrix;
         var viewPos = Vector3.Transform(world, view);
-        var depth = -viewPos.Z; // the view looks down -Z
+        var depth = viewPos.Z; // the view looks down +Z
         var clip = Vector4.Transform(new Vector4(viewPos, 1f), ProjectionMatrix(w / h));
         if (MathF.Abs(clip.W) < 1e-6f)
         {

@@ -1,0 +1,107 @@
+using System.Globalization;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// How the window host runs: for a player, no limits; for tests and CI, a frame count, a
+/// screenshot of the last frame and a data folder of their own.
+/// </summary>
+public sealed record HostOptions
+{
+    public const string Usage = """
+        Usage: Game.Desktop [options]
+
+          --frames N          quit after N frames
+          --screenshot FILE   save the last frame as a PNG image (its folder is created)
+          --data-dir DIR      keep saves and settings in DIR instead of the per-user folder
+          --help              show this help
+        """;
+
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the last frame as PNG.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>The persistent data folder; null for the per-user default.</summary>
+    public string? DataDir { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the command line; on a mistake returns null and says what was wrong.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var frames, out error))
+                    {
+                        return null;
+                    }
+                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{frames}'.";
+                        return null;
+                    }
+                    options = options with { Frames = n };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var shot, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { Screenshot = shot };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var dir, out error))
+                    {
+                        return null;
+                    }
+                    options = options with { DataDir = dir };
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inlineValue, out string value, out string? error)
+    {
+        error = null;
+        if (inlineValue is not null)
+        {
+            value = inlineValue;
+        }
+        else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++i];
+        }
+        else
+        {
+            value = string.Empty;
+        }
+        if (value.Length == 0)
+        {
+            error = $"{name} needs a value.";
+            return false;
+        }
+        return true;
+    }
+}

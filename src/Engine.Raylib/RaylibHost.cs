@@ -1,0 +1,265 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a native window for players: feeds it the keyboard, the mouse and real
+/// time, draws the scene and the interface, and plays its sound. The counterpart of
+/// <see cref="HeadlessHost"/>; game code cannot tell the two apart.
+/// </summary>
+public sealed class RaylibHost : IHostPlatform
+{
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+    private const float FirstFrameSeconds = 1f / 60f;
+
+    private static readonly MouseButton[] s_mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly HostOptions _options;
+    private bool _quitRequested;
+    private bool _wasFocused;
+    private int _targetFps = -1;
+
+    private RaylibHost(HostOptions options)
+    {
+        _options = options;
+    }
+
+    /// <summary>
+    /// Open the window, create the runtime, let <paramref name="startup"/> register the scenes and
+    /// load the first, and run frames until the window closes, the game quits or the frame limit
+    /// is reached. Throws <see cref="WindowUnavailableException"/> when no window can be opened.
+    /// </summary>
+    public static void Run(HostOptions options, Action startup)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(startup);
+        new RaylibHost(options).RunWindow(startup);
+    }
+
+    private void RunWindow(Action startup)
+    {
+        var screenshot = _options.Screenshot is null ? null : Path.GetFullPath(_options.Screenshot);
+        RequireDisplay();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // No vsync: the frame rate is capped with the target frame rate instead.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        InitWindow(WindowWidth, WindowHeight, Application.ProductName);
+        if (!IsWindowReady())
+        {
+            throw new WindowUnavailableException("Could not open a window. Is a display available (DISPLAY set)?");
+        }
+        try
+        {
+            SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            SetWindowMinSize(320, 180);
+            RunFrames(startup, screenshot);
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// raylib carries on into OpenGL calls when its window system fails to start, and crashes;
+    /// on X11 the display is therefore tried first.
+    /// </summary>
+    private static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        const string noDisplay = "Could not open a window: no X display";
+        var name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            throw new WindowUnavailableException(noDisplay + " (DISPLAY is not set). Run under a desktop session or xvfb-run.");
+        }
+        nint display;
+        try
+        {
+            display = X11.XOpenDisplay(null);
+        }
+        catch (DllNotFoundException)
+        {
+            throw new WindowUnavailableException(noDisplay + " library (libX11) is installed.");
+        }
+        if (display == 0)
+        {
+            throw new WindowUnavailableException($"{noDisplay} at '{name}' answers.");
+        }
+        X11.XCloseDisplay(display);
+    }
+
+    private void RunFrames(Action startup, string? screenshot)
+    {
+        using var audio = new AudioOutput();
+        using var scene = new SceneRenderer();
+        using var ui = new UiRenderer();
+        using var runtime = new EngineRuntime(this, _options.DataDir);
+        Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, font {ui.Text.FontPath ?? "built-in"}.");
+        UpdateScreenSize(runtime);
+        startup();
+
+        var frame = 0;
+        while (!WindowShouldClose())
+        {
+            ApplyTargetFrameRate();
+            UpdateScreenSize(runtime);
+            UpdateFocus(runtime);
+            ReadInput(runtime.Input);
+            runtime.Tick(frame == 0 ? FirstFrameSeconds : GetFrameTime());
+            frame++;
+            var last = _quitRequested || frame >= _options.Frames;
+
+            BeginDrawing();
+            scene.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight);
+            ui.Draw(runtime);
+            if (last && screenshot is not null)
+            {
+                SaveScreenshot(screenshot);
+            }
+            EndDrawing();
+            ui.EndFrame();
+            audio.Sync(runtime.Audio);
+
+            if (last)
+            {
+                break;
+            }
+        }
+    }
+
+    private static void UpdateScreenSize(EngineRuntime runtime)
+    {
+        runtime.ScreenWidth = Math.Max(1, GetScreenWidth());
+        runtime.ScreenHeight = Math.Max(1, GetScreenHeight());
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        if (fps != _targetFps)
+        {
+            SetTargetFPS(fps);
+            _targetFps = fps;
+        }
+    }
+
+    /// <summary>
+    /// Pause when the window loses the focus it had. A window that never had focus (a virtual
+    /// display without a window manager) is not treated as paused.
+    /// </summary>
+    private void UpdateFocus(EngineRuntime runtime)
+    {
+        var focused = IsWindowFocused();
+        if (focused)
+        {
+            _wasFocused = true;
+        }
+        if (_wasFocused)
+        {
+            runtime.SetApplicationPaused(!focused);
+        }
+    }
+
+    private static void ReadInput(InputState input)
+    {
+        foreach (var (key, code) in KeyMap.Pairs)
+        {
+            var down = IsKeyDown(code);
+            if (!down && IsKeyPressed(code))
+            {
+                // Pressed and released between two frames: still a press.
+                input.SetKey(key, true);
+            }
+            input.SetKey(key, down);
+        }
+        for (var i = 0; i < s_mouseButtons.Length; i++)
+        {
+            var down = IsMouseButtonDown(s_mouseButtons[i]);
+            if (!down && IsMouseButtonPressed(s_mouseButtons[i]))
+            {
+                input.SetMouseButton(i, true);
+            }
+            input.SetMouseButton(i, down);
+        }
+        input.PointerPosition = GetMousePosition();
+        input.ScrollDelta = GetMouseWheelMove();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        Rlgl.DrawRenderBatchActive(); // what is still batched must reach the frame first
+        var image = LoadImageFromScreen();
+        try
+        {
+            if (!ExportImage(image, path))
+            {
+                Log.Warning("Could not save the screenshot to " + path);
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    void IHostPlatform.Quit() => _quitRequested = true;
+
+    void IHostPlatform.OpenUrl(string url) => OpenUrl(url);
+
+    /// <summary>Hand a link to the system's URL handler, as one argument and never through a shell.</summary>
+    internal static void OpenUrl(string url)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            start.FileName = "explorer.exe";
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            start.FileName = "open";
+        }
+        else
+        {
+            start.FileName = "xdg-open";
+        }
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                Log.Warning($"Could not open the link {url}: {start.FileName} did not start.");
+            }
+        }
+        catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Log.Warning($"Could not open the link {url}: {ex.Message}");
+        }
+    }
+}
+
+internal static partial class X11
+{
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XCloseDisplay(nint display);
+}
+
+/// <summary>No window could be opened: there is no display, or it offers no OpenGL.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
