@@ -21,7 +21,7 @@ public sealed class IntervalAd : Component
     /// <summary>The entry found on the server, if any.</summary>
     public AdConfig? remoteConfig;
 
-    /// <summary>Where the configuration file is fetched; empty means the maker's web service at "orvoads/adConfig".</summary>
+    /// <summary>Where the configuration file is fetched; left empty, it becomes the maker's web service at "orvoads/adConfig".</summary>
     public string configURL = "";
 
     /// <summary>The configuration in use: the scene's, replaced by the server's entry when one matches.</summary>
@@ -35,6 +35,15 @@ public sealed class IntervalAd : Component
 
     /// <summary>Current interval in seconds.</summary>
     public float adInterval;
+
+    protected override void Awake()
+    {
+        // The service's address is a setting, so the default is made when the component wakes.
+        if (string.IsNullOrEmpty(configURL))
+        {
+            configURL = AWSettings.Instance.WebServiceURL + ConfigPath;
+        }
+    }
 
     protected override void OnEnable()
     {
@@ -55,9 +64,8 @@ public sealed class IntervalAd : Component
     /// <summary>Fetch the configuration file and choose this application's entry, then start ticking.</summary>
     public IEnumerator FetchConfig()
     {
-        var url = string.IsNullOrEmpty(configURL) ? AWSettings.Instance.WebServiceURL + ConfigPath : configURL;
         string? reply = null;
-        using (var request = WebRequest.Get(url))
+        using (var request = WebRequest.Get(configURL))
         {
             request.MaxResponseBytes = MaxConfigBytes;
             yield return request.Send();

@@ -11,6 +11,7 @@ public static class SplashScene
 {
     public static void Build(Scene scene)
     {
+        Framework.FrameworkObjects.Build();
         var canvas = UiKit.Canvas("Splash Canvas");
         UiKit.Fill(canvas.Transform, "Backdrop", Theme.Night);
         var glow = UiKit.Box(canvas.Transform, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 420));
@@ -22,6 +23,9 @@ public static class SplashScene
 
         var footer = UiKit.Label(canvas.Transform, "Footer", "Traffic Police Rider", Theme.SmallSize, TextAlign.LowerCenter, Theme.TextMuted);
         footer.SceneObject.GetComponent<UiRect>()!.Stretch(0, 0, 0, 36);
+
+        // Fetches the remote project configuration in the background and survives the scene.
+        new SceneObject("STG_Initializer").AddComponent<STG_Initializer>();
 
         var controller = new SceneObject("SplashController");
         controller.AddComponent<STG_SplashScreen>(s =>

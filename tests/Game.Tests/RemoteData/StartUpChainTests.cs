@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Engine;
+using MakerService;
+using MakerService.Endpoints;
+using MakerService.Faults;
+using OrvoWorks.AdWeave;
+using OrvoWorks.Content;
+using OrvoWorks.Platform.Ads;
+using OrvoWorks.Shared;
+using OrvoWorks.Stagecraft.Settings;
+
+namespace Game.Tests.RemoteData;
+
+/// <summary>
+/// A real start against the web service's stand-in: the splash scene's initializer fetches the
+/// project record and placements, starts the mediation layer, which settles consent, fetches its
+/// remote data and starts the SDK with the server's key.
+/// </summary>
+public sealed class StartUpChainTests : SceneTestBase
+{
+    private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(30);
+
+    private readonly MakerServiceHost _service;
+
+    public StartUpChainTests()
+    {
+        Log.EchoToConsole = false;
+        _service = MakerServiceHost.Start(new MakerServiceOptions { InConsentArea = false });
+        var root = _service.BaseUrl;
+        STGSettings.Instance.WebServiceURL = root;
+        STGSettings.Instance.ConnectivityCheckURL = _service.Url("connectivity");
+        AWSettings.Instance.WebServiceURL = root;
+        AWSettings.Instance.RegionCheckURL = _service.Url("getconfig/pubvendors");
+        AdMediationSdk.Instance = LocalAdNetwork.Create(new LocalAdNetworkOptions { FillRate = 1f });
+    }
+
+    /// <summary>Run ordinary frames, giving the request threads wall-clock time, until the condition holds.</summary>
+    private bool RunUntilReal(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < s_limit)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void From_the_splash_scene_the_server_configuration_reaches_the_settings_and_the_sdk_starts_with_the_server_key()
+    {
+        GameContent.Start();
+        Assert.True(RunUntilReal(() => global::AdWeave.Instance is { IsInitialized: true }), string.Join("\n", Log.Entries.Select(e => e.Message)));
+
+        // The project record and the placements of the service, not the shipped ones.
+        var stg = STGSettings.Instance;
+        Assert.Equal(CampaignType.BrandCampaign, stg.CampaignType);
+        Assert.Equal(CampaignType.UniversalCampaign, stg.ReceiveUniversalAds);
+        Assert.False(STGSettings.GetPlacementByName(PlacementNames.LoadingScreen)!.Use);
+        Assert.Equal(PlacementTypes.Both, STGSettings.GetPlacementByName(PlacementNames.PauseScreen)!.PlacementType);
+
+        // The mediation data of the service.
+        var aw = AWSettings.Instance;
+        Assert.Equal("srv-medkey-google-1001-a41c", aw.MEDKEY_Google);
+        Assert.Equal(30f, aw.TimerValue);
+        Assert.Equal(BannerSizes.BANNER, aw.BannerSize);
+        Assert.Equal(30f, global::AdWeave.Instance!.AdTimer);
+        Assert.Equal("srv-medkey-google-1001-a41c", AdMediationSdk.Local!.AppKey);
+
+        Assert.Equal(1, _service.Received.Count(MakerEndpoint.Project));
+        Assert.Equal(1, _service.Received.Count(MakerEndpoint.Placements));
+        Assert.Equal(1, _service.Received.Count(MakerEndpoint.MediationIds));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("srv-medkey-google", StringComparison.Ordinal) || e.Message.Contains("srv-ga-secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_the_mediation_data_down_the_sdk_starts_with_the_shipped_key()
+    {
+        _service.Faults.Set(MakerEndpoint.MediationIds, Fault.Down());
+        GameContent.Start();
+        Assert.True(RunUntilReal(() => global::AdWeave.Instance is { IsInitialized: true }), string.Join("\n", Log.Entries.Select(e => e.Message)));
+
+        Assert.Equal(CampaignType.BrandCampaign, STGSettings.Instance.CampaignType);
+        Assert.Equal("medkey-google-7f3a91c2", AdMediationSdk.Local!.AppKey);
+        Assert.Equal(20f, global::AdWeave.Instance!.AdTimer);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _service.Dispose();
+        Log.EchoToConsole = true;
+    }
+}
