@@ -220,6 +220,12 @@ public sealed class RaylibHost : IHostPlatform
 
     void IHostPlatform.OpenUrl(string url) => OpenUrl(url);
 
+    bool IHostPlatform.SetClipboardText(string text)
+    {
+        Raylib_cs.Raylib.SetClipboardText(text);
+        return true;
+    }
+
     /// <summary>Hand a link to the system's URL handler, as one argument and never through a shell.</summary>
     internal static void OpenUrl(string url)
     {

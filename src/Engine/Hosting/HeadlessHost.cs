@@ -35,6 +35,9 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The last text the game put on the clipboard, or null.</summary>
+    public string? ClipboardText { get; private set; }
+
     public InputState Input => Runtime.Input;
 
     public string PersistentDataPath => Application.PersistentDataPath;
@@ -42,6 +45,12 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     void IHostPlatform.OpenUrl(string url) => _openedUrls.Add(url);
 
     void IHostPlatform.Quit() => QuitRequested = true;
+
+    bool IHostPlatform.SetClipboardText(string text)
+    {
+        ClipboardText = text;
+        return true;
+    }
 
     /// <summary>Run one frame.</summary>
     public void Step(float? seconds = null) => Runtime.Tick(seconds ?? FrameSeconds);

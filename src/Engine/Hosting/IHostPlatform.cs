@@ -8,4 +8,7 @@ public interface IHostPlatform
 
     /// <summary>End the run at the end of the current frame.</summary>
     void Quit();
+
+    /// <summary>Put text on the system clipboard; false when the host has none.</summary>
+    bool SetClipboardText(string text) => false;
 }

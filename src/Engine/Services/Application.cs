@@ -70,6 +70,17 @@ public static class Application
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && !string.IsNullOrEmpty(uri.Host);
 
+    /// <summary>Put text on the system clipboard (the share sheet's way out on a desktop); false when the host cannot.</summary>
+    public static bool SetClipboardText(string? text)
+    {
+        if (Host is null)
+        {
+            Log.Warning("No host to take the clipboard text.");
+            return false;
+        }
+        return Host.SetClipboardText(text ?? string.Empty);
+    }
+
     public static void Quit()
     {
         IsQuitting = true;

@@ -19,10 +19,16 @@ internal static class GameStatics
         GameManager.ResetInstance();
         global::FadeSystem.ResetInstance();
         global::AdWeave.ResetInstance();
+        global::OrvoAds.ResetEvents();
+        OrvoWorks.OrvoAds.OrvoURLs.Reset();
         AW_Sayollo.ResetEvents();
         Platform.Ads.AdMediationSdk.Reset();
         Platform.Analytics.AnalyticsSdk.Reset();
         STG_SFXController.ResetInstance();
+        STG_GameSettings.ResetInstance();
+        STG_NotificationManager.ResetInstance();
+        Platform.Native.NativeServices.Reset();
         Stagecraft.Controllers.STG_GameController.Instance = null;
+        Stagecraft.Controllers.STG_StoreManager.ResetInstance();
     }
 }

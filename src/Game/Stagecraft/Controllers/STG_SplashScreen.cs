@@ -34,6 +34,7 @@ public sealed class STG_SplashScreen : Component
     private void InitializeController()
     {
         STG_SFXController.Instance?.LoadDefaultVolumes();
+        STG_GameSettings.Instance?.LoadStoredValues();
         StartRoutine(StartGame());
         GameManager.Instance.OnGameInitialized -= InitializeController;
         SizePlayerList(SaveData.Instance!.PlayersData, STGSettings.Instance.TotalPlayers);

@@ -1,0 +1,181 @@
+using Engine;
+using OrvoWorks.Stagecraft.Generic;
+using OrvoWorks.Stagecraft.Settings;
+
+namespace OrvoWorks.Stagecraft;
+
+/// <summary>
+/// The settings panel: music and effects sliders and the graphics-quality list. Moving a control
+/// previews it at once; Save stores the values in the save record, Discard puts the stored ones
+/// back. The sliders' values go to the mixer unchanged.
+/// </summary>
+public sealed class STG_GameSettings : Component
+{
+    public static STG_GameSettings? Instance;
+
+    public SceneObject? SettingsPanel;
+    public Slider? MusicSlider;
+    public Slider? SFXSlider;
+    public Dropdown? GraphicsDropdown;
+
+    /// <summary>Raised when the panel closes, however it closes.</summary>
+    public static event Action? OnGameSettingsClosed;
+
+    protected override void Awake()
+    {
+        if (Instance is { Alive: true } && Instance != this)
+        {
+            SceneObject.DestroyImmediate(SceneObject);
+            return;
+        }
+        Instance = this;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        SettingsPanel?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void Initialize() => LoadStoredValues();
+
+    public void LoadStoredValues()
+    {
+        var save = SaveData.Instance;
+        if (save is null)
+        {
+            Log.Warning("There is no save record to load the settings from yet.");
+            return;
+        }
+        MusicSlider?.SetValueWithoutNotify(save.MusicVolume);
+        SFXSlider?.SetValueWithoutNotify(save.SFXVolume);
+        GraphicsDropdown?.SetValueWithoutNotify(save.GraphicsQuality);
+        if (SoundController is { } sound)
+        {
+            sound.LoadDefaultVolumes();
+        }
+        SetGraphicsQuality();
+    }
+
+    public void SetGraphicsQuality()
+    {
+        if (GraphicsDropdown is not null)
+        {
+            QualitySettings.SetQualityLevel(GraphicsDropdown.Value);
+        }
+    }
+
+    public void SetMusicVolume()
+    {
+        if (SoundController is { } sound && MusicSlider is not null)
+        {
+            sound.SetMusicVolume(MusicSlider.Value);
+        }
+    }
+
+    public void SetSFXVolume()
+    {
+        if (SoundController is { } sound && SFXSlider is not null)
+        {
+            sound.SetSFXVolume(SFXSlider.Value);
+        }
+    }
+
+    public void OpenSettings(bool StopTime)
+    {
+        SettingsPanel?.SetActive(true);
+        ButtonPressed();
+        if (StopTime)
+        {
+            Time.TimeScale = STGSettings.Instance.PauseTimeScale;
+        }
+        // Keyboard players start on the first control.
+        if (EngineRuntime.Current is { } runtime && MusicSlider is not null)
+        {
+            runtime.Ui.Selected = MusicSlider;
+        }
+    }
+
+    public void CloseSettings()
+    {
+        Time.TimeScale = STGSettings.Instance.DefaultTimeScale;
+        RaiseClosed();
+        ButtonPressed();
+        SettingsPanel?.SetActive(false);
+    }
+
+    public void SaveSettings()
+    {
+        var save = SaveData.Instance;
+        if (save is null)
+        {
+            Log.Warning("There is no save record to store the settings in yet.");
+        }
+        else
+        {
+            if (MusicSlider is not null)
+            {
+                save.MusicVolume = MusicSlider.Value;
+            }
+            if (SFXSlider is not null)
+            {
+                save.SFXVolume = SFXSlider.Value;
+            }
+            if (GraphicsDropdown is not null)
+            {
+                save.GraphicsQuality = GraphicsDropdown.Value;
+            }
+            STG_SaveSystem.SaveProgress();
+        }
+        CloseSettings();
+    }
+
+    public void DiscardSettings()
+    {
+        LoadStoredValues();
+        CloseSettings();
+    }
+
+    public void ButtonPressed()
+    {
+        SoundController?.PlaySingleSFX(SoundType.ButtonPressed);
+    }
+
+    private static STG_SFXController? SoundController => STG_SFXController.Instance is { Alive: true } s ? s : null;
+
+    // Subscribers stay subscribed across scenes; one whose component has gone with its scene is
+    // dropped instead of being called.
+    private static void RaiseClosed()
+    {
+        if (OnGameSettingsClosed is not { } handlers)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList().Cast<Action>())
+        {
+            if (handler.Target is Component { Alive: false })
+            {
+                OnGameSettingsClosed -= handler;
+                continue;
+            }
+            try
+            {
+                handler();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("A settings-closed listener failed: " + ex);
+            }
+        }
+    }
+
+    internal static void ResetInstance()
+    {
+        Instance = null;
+        OnGameSettingsClosed = null;
+    }
+}
