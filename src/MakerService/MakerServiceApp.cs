@@ -47,6 +47,7 @@ public static class MakerServiceApp
         MapGet(app, runner, MakerEndpoint.IntervalConfig, (_, _) => PublicEndpoints.IntervalConfig(catalog));
         MapGet(app, runner, MakerEndpoint.RegionCheck, (_, context) => PublicEndpoints.Region(catalog, options, context.Request.Query));
         MapGet(app, runner, MakerEndpoint.Connectivity, (_, _) => PublicEndpoints.Connectivity());
+        HouseAds.HouseAdEndpointsMap.Map(app, options, catalog, logger);
 
         if (options.EnableAdmin)
         {

@@ -153,8 +153,8 @@ public sealed class VideoPlayer : Component
 
     protected internal override void Update()
     {
-        DeliverPreparation();
-        if (!IsPlaying || !IsPrepared)
+        // The frame that delivers the video shows its first picture; time runs from the next.
+        if (DeliverPreparation() || !IsPlaying || !IsPrepared)
         {
             return;
         }
@@ -193,11 +193,11 @@ public sealed class VideoPlayer : Component
         _shownFrame = -1;
     }
 
-    private void DeliverPreparation()
+    private bool DeliverPreparation()
     {
         if (_pending is not { IsCompleted: true } task || HoldPreparation)
         {
-            return;
+            return false;
         }
         var url = _pendingUrl;
         _pending = null;
@@ -206,7 +206,7 @@ public sealed class VideoPlayer : Component
         {
             // The URL changed while this one was decoding: start on the new one.
             Prepare();
-            return;
+            return false;
         }
         var (video, error) = task.Result;
         if (video is null)
@@ -214,7 +214,7 @@ public sealed class VideoPlayer : Component
             _playWhenPrepared = false;
             Log.Warning($"Video '{url}' cannot be played: {error}");
             ErrorReceived?.Invoke(this, error);
-            return;
+            return false;
         }
         _video = video;
         _preparedUrl = url;
@@ -226,6 +226,7 @@ public sealed class VideoPlayer : Component
             _playWhenPrepared = false;
             Play();
         }
+        return true;
     }
 
     private static (GifVideo? Video, string Error) Load(string url)

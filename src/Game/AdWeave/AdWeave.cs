@@ -45,6 +45,10 @@ public sealed partial class AdWeave : Component
     private float adTimer;
     private bool canShowAd;
     private AW_PrivacyConsent? _Privacy;
+
+    /// <summary>The house-ad service, once the cross-promotion start has added it.</summary>
+    public OrvoAds? _OrvoAds;
+
     private AW_GameAnalytics? _GameAnalytics;
 
     // The SDK in use once mediation has been initialised.
@@ -145,7 +149,7 @@ public sealed partial class AdWeave : Component
 
         SharedUtils.ShowMessage_AW("Initializing Additional Networks !");
         StartAnalytics();
-        // The house-ad service is not part of this build yet; its start joins here when it is.
+        StartCrossPromotion();
     }
 
     private void ConfigureAndStartSdk(string appKey)
@@ -203,6 +207,24 @@ public sealed partial class AdWeave : Component
         }
         _GameAnalytics = SceneObject.AddComponent<AW_GameAnalytics>();
         _GameAnalytics.InitializeAnalytics();
+    }
+
+    private void StartCrossPromotion()
+    {
+        if (GetComponent<OrvoAds>() is not null)
+        {
+            return;
+        }
+        SharedUtils.ShowMessage_AW("Initializing Crosspromo!");
+        _OrvoAds = SceneObject.AddComponent<OrvoAds>();
+        OrvoAds.OnAdsInitialized += OnCrosspromoInitialized;
+        _OrvoAds.Initialize();
+    }
+
+    private void OnCrosspromoInitialized()
+    {
+        OrvoAds.OnAdsInitialized -= OnCrosspromoInitialized;
+        IsCrosspromoInitialized = true;
     }
 
     // Starts the SDK without the data fetch; nothing in this game calls it.
@@ -396,53 +418,123 @@ public sealed partial class AdWeave : Component
     public void HideConsentDialogue() => _Privacy?.HideConsent();
 
     // ---- house ads ----------------------------------------------------------------------
-    // The house-ad service is not part of this build yet. Without it nothing is ready: every show
-    // reports false and puts nothing on screen, and every hide has nothing to remove. A house
-    // interstitial that could be shown would first have to pass the interval gate, like a network one.
+    // Everything goes to the house-ad service. A show asks first whether the service has its
+    // catalogue (and, for the interstitials, the interval and, for four kinds, the kind's
+    // readiness); a house interstitial obeys the same interval gate as a network one.
 
-    /// <summary>Whether the house-ad service is running and ready; never, while the build has none.</summary>
-    public bool IsCrossPromoInitialized() => false;
+    /// <summary>Whether the house-ad service runs and has its catalogue; when it does not yet, it is nudged to start.</summary>
+    public bool IsCrossPromoInitialized()
+    {
+        if (_OrvoAds is { Alive: true } orvoAds)
+        {
+            if (IsCrosspromoInitialized)
+            {
+                return true;
+            }
+            orvoAds.Initialize();
+        }
+        return false;
+    }
 
     public void ShowCrosspromoIcon()
     {
+        if (IsCrossPromoInitialized())
+        {
+            _OrvoAds!.ShowIconAd();
+        }
     }
 
     public void ShowCrosspromoBanner()
     {
+        if (IsCrossPromoInitialized())
+        {
+            _OrvoAds!.ShowBannerAd();
+        }
     }
 
     public void ShowCrosspromoVideo()
     {
+        if (IsCrossPromoInitialized())
+        {
+            _OrvoAds!.ShowVideoAd();
+        }
     }
 
     public void ShowCrosspromoVideoWithPosition(float PosX, float PosY)
     {
+        if (IsCrossPromoInitialized())
+        {
+            _OrvoAds!.ShowVideoWithPosition(PosX, PosY);
+        }
     }
 
     /// <summary>House interstitials asked for in this run, shown or not (the developer's ad screen shows it).</summary>
     internal int CrossPromoInterstitialRequests { get; private set; }
 
-    /// <summary>A static house interstitial; true when one was shown.</summary>
+    /// <summary>A static house interstitial; true when the service was asked to show one.</summary>
     public bool ShowCrosspromoInterstitial()
     {
         CrossPromoInterstitialRequests++;
-        return false;
+        if (!IsCrossPromoInitialized() || !PassesCrossPromoInterval() || !_OrvoAds!.isInterstitialAdReady)
+        {
+            return false;
+        }
+        _OrvoAds.ShowInterstitialAd();
+        return true;
     }
 
-    /// <summary>A house video interstitial; true when one was shown.</summary>
+    /// <summary>A house video interstitial; true when the service was asked to show one.</summary>
     public bool ShowCrosspromoInterstitialVideo()
     {
         CrossPromoInterstitialRequests++;
-        return false;
+        if (!IsCrossPromoInitialized() || !PassesCrossPromoInterval() || !_OrvoAds!.isInterstitialVideoAdReady)
+        {
+            return false;
+        }
+        _OrvoAds.ShowInterstitialVideoAd();
+        return true;
     }
 
-    public bool ShowCrosspromoNativeAd() => false;
+    public bool ShowCrosspromoNativeAd()
+    {
+        if (!IsCrossPromoInitialized() || !_OrvoAds!.isNativeAdReady)
+        {
+            return false;
+        }
+        _OrvoAds.ShowNativeAd();
+        return true;
+    }
 
-    public bool ShowCrosspromoNativeVideoAd() => false;
+    public bool ShowCrosspromoNativeVideoAd()
+    {
+        if (!IsCrossPromoInitialized() || !_OrvoAds!.isNativeVideoAdReady)
+        {
+            return false;
+        }
+        _OrvoAds.ShowNativeVideoAd();
+        return true;
+    }
 
-    public bool ShowCrosspromoNativeAdWithPosition(float PosX, float PosY) => false;
+    public bool ShowCrosspromoNativeAdWithPosition(float PosX, float PosY)
+    {
+        if (!IsCrossPromoInitialized() || !_OrvoAds!.isNativeAdReady)
+        {
+            return false;
+        }
+        _OrvoAds.ShowNativeAdWithPosition(PosX, PosY);
+        return true;
+    }
 
-    public bool ShowCrosspromoNativeVideoAdWithPosition(float PosX, float PosY) => false;
+    /// <summary>With a native video ready, the static native ad is shown at the position: the service places only that kind.</summary>
+    public bool ShowCrosspromoNativeVideoAdWithPosition(float PosX, float PosY)
+    {
+        if (!IsCrossPromoInitialized() || !_OrvoAds!.isNativeVideoAdReady)
+        {
+            return false;
+        }
+        _OrvoAds.ShowNativeAdWithPosition(PosX, PosY);
+        return true;
+    }
 
     public void HideCrosspromoIcon() => DestroyCrossPromo(AdTypes.ICON);
 
@@ -455,8 +547,16 @@ public sealed partial class AdWeave : Component
     public void HideCrosspromoNativeVideoAd() => DestroyCrossPromo(AdTypes.NATIVEVIDEO);
 
     /// <summary>Remove the house ad of that kind.</summary>
-    public void DestroyCrossPromo(AdTypes adtype)
+    public void DestroyCrossPromo(AdTypes adtype) => _OrvoAds?.DestroyAd(adtype);
+
+    private bool PassesCrossPromoInterval()
     {
+        if (canShowAd)
+        {
+            return true;
+        }
+        SharedUtils.ShowMessage_AW("Cannot show crosspromo interstitial before 30 seconds !");
+        return false;
     }
 
     // ---- analytics forwarding ----------------------------------------------------------

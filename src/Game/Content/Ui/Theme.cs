@@ -15,6 +15,12 @@ public static class Theme
     public static readonly Color Go = Color.FromHex("#2FB56A");
     public static readonly Color TextLight = Color.FromHex("#F2F5FA");
     public static readonly Color TextMuted = Color.FromHex("#A9B7CC");
+    public static readonly Color PanelDeep = Color.FromHex("#0E1624E0");
+    public static readonly Color Dim = Color.FromHex("#05080DB8");
+    public static readonly Color BarTrack = Color.FromHex("#0A1120");
+    public static readonly Color GemBlue = Color.FromHex("#63DDF7");
+    public static readonly Color Locked = Color.FromHex("#2A3650");
+    public static readonly Color Steel = Color.FromHex("#3B4B66");
 
     public const float TitleSize = 64f;
     public const float HeadingSize = 40f;

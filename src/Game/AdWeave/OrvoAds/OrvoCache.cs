@@ -1,0 +1,222 @@
+using System.Globalization;
+using Engine;
+
+namespace OrvoWorks.OrvoAds;
+
+/// <summary>
+/// The house-ad cache: one folder per promoted project, named by its id, directly in the
+/// persistent data folder, each holding that project's creative files. A file link comes from the
+/// server, so it is taken only in the one form the cache knows, "project id/file name", and never
+/// reaches outside its project's folder.
+/// </summary>
+public static class OrvoCache
+{
+    /// <summary>A cached file is used while it is younger than this.</summary>
+    public const double FreshHours = 168;
+
+    public const int MaxFileNameLength = 128;
+
+    public static string Root => Application.PersistentDataPath;
+
+    public static string ProjectFolder(int project) => Path.Combine(Root, project.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The cache path of <paramref name="fileLink"/>, a creative of <paramref name="project"/>.
+    /// False for a link that is not exactly the project's id, "/" and a plain file name — a
+    /// parent step, an absolute path, a drive, a backslash, another project's folder, an escape or
+    /// a control character all make it false.
+    /// </summary>
+    public static bool TryGetPath(int project, string? fileLink, out string path)
+    {
+        path = string.Empty;
+        if (!IsSafeLink(project, fileLink))
+        {
+            return false;
+        }
+        var link = fileLink!;
+        var name = link[(link.IndexOf('/') + 1)..];
+        var folder = Path.GetFullPath(ProjectFolder(project));
+        var full = Path.GetFullPath(Path.Combine(folder, name));
+        // Belt and braces: whatever the checks above let through must still land in the folder.
+        if (!IsDirectlyInside(full, folder))
+        {
+            return false;
+        }
+        path = full;
+        return true;
+    }
+
+    public static bool IsSafeLink(int project, string? fileLink)
+    {
+        if (string.IsNullOrEmpty(fileLink) || fileLink.Length > MaxFileNameLength + 12)
+        {
+            return false;
+        }
+        var slash = fileLink.IndexOf('/');
+        if (slash <= 0 || slash != fileLink.LastIndexOf('/'))
+        {
+            return false;
+        }
+        if (!string.Equals(fileLink[..slash], project.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal))
+        {
+            return false;
+        }
+        return IsPlainFileName(fileLink[(slash + 1)..]);
+    }
+
+    /// <summary>Letters, digits, '.', '-' and '_', not starting with a dot: nothing a path or a URL reads specially.</summary>
+    public static bool IsPlainFileName(string name)
+    {
+        if (name.Length == 0 || name.Length > MaxFileNameLength || name[0] == '.')
+        {
+            return false;
+        }
+        foreach (var c in name)
+        {
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_'))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>True when <paramref name="path"/> is a file directly in the folder of <paramref name="project"/>.</summary>
+    public static bool IsInProjectFolder(string path, int project)
+    {
+        try
+        {
+            return IsDirectlyInside(Path.GetFullPath(path), Path.GetFullPath(ProjectFolder(project)));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Hours between <paramref name="path"/>'s creation and <paramref name="nowUtc"/>; null when the file is missing.</summary>
+    public static double? AgeInHours(string path, DateTime nowUtc)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            return (nowUtc - File.GetCreationTimeUtc(path)).TotalHours;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Whether the file at <paramref name="path"/> holds anything at all.</summary>
+    public static bool HasContent(string path)
+    {
+        try
+        {
+            return new FileInfo(path).Length > 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as the file at <paramref name="path"/> through a temporary
+    /// file and a rename: the old copy is replaced whole, never half-written, and the new file
+    /// starts its own age.
+    /// </summary>
+    public static bool TryWrite(string path, byte[] bytes, out string error)
+    {
+        var temp = Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + ".download");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            error = string.Empty;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    public static byte[]? TryRead(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Left behind it is still treated as missing or stale; nothing depends on it going.
+        }
+    }
+
+    /// <summary>
+    /// Deletes every folder directly in the cache root whose name reads as a 32-bit integer that is
+    /// not in <paramref name="keep"/>. Other folders and all files stay; a folder that is a link is
+    /// removed as a link, never followed.
+    /// </summary>
+    public static void DeleteProjectFoldersExcept(IReadOnlyCollection<int> keep)
+    {
+        string[] folders;
+        try
+        {
+            folders = Directory.GetDirectories(Root);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var folder in folders)
+        {
+            var name = Path.GetFileName(folder);
+            if (!int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || keep.Contains(id))
+            {
+                continue;
+            }
+            try
+            {
+                var info = new DirectoryInfo(folder);
+                if (info.LinkTarget is not null)
+                {
+                    info.Delete();
+                }
+                else
+                {
+                    info.Delete(recursive: true);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"The house-ad cache folder '{name}' could not be deleted: {ex.Message}");
+            }
+        }
+    }
+
+    private static bool IsDirectlyInside(string fullPath, string fullFolder) =>
+        string.Equals(Path.GetDirectoryName(fullPath), Path.TrimEndingDirectorySeparator(fullFolder), StringComparison.Ordinal);
+}

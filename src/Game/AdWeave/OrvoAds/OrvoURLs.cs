@@ -1,0 +1,27 @@
+using OrvoWorks.AdWeave;
+
+namespace OrvoWorks.OrvoAds;
+
+/// <summary>The address prefix of every creative file.</summary>
+public static class OrvoURLs
+{
+    private const string AdsFolder = "orvoads/ads/";
+
+    private static string? s_adBase;
+
+    /// <summary>
+    /// The ads base: the web service root followed by "orvoads/ads/" until the base-URL reply
+    /// replaces it with the creative store's root. The root is read on first use, so that the
+    /// settings in force then (a test's, the server's) apply.
+    /// </summary>
+    public static string AD_BASE
+    {
+        get => s_adBase ??= Below(AWSettings.Instance.WebServiceURL);
+        set => s_adBase = value;
+    }
+
+    /// <summary>The ads base below a root address, exactly as given (the reply is not trimmed).</summary>
+    public static string Below(string root) => root + AdsFolder;
+
+    internal static void Reset() => s_adBase = null;
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace OrvoWorks.Platform.Gameplay;
+
+/// <summary>
+/// The HUD way-marker package: for every active <see cref="WayMarker"/> an arrow with the
+/// distance, measured from <see cref="ReferenceTransform"/> and projected through
+/// <see cref="ReferenceCamera"/> (the walking rider and his camera, or the bike and its camera,
+/// as whoever switches the player sets them). Put it on a full-screen element of a canvas.
+/// </summary>
+public sealed class WayMarkerHud : Component
+{
+    public Transform? ReferenceTransform;
+
+    public Camera? ReferenceCamera;
+
+    /// <summary>Keep edge arrows this far inside the screen, canvas units.</summary>
+    public float EdgeMargin = 56f;
+
+    public float ArrowSize = 38f;
+
+    private readonly List<WayMarker> _markers = new();
+    private readonly List<Indicator> _pool = new();
+    private Texture2D[]? _arrows;
+
+    public IReadOnlyList<WayMarker> Markers => _markers;
+
+    /// <summary>Measure from <paramref name="reference"/> and project through <paramref name="camera"/>.</summary>
+    public void SetReference(Transform? reference, Camera? camera)
+    {
+        ReferenceTransform = reference;
+        ReferenceCamera = camera;
+    }
+
+    internal void Add(WayMarker marker)
+    {
+        if (!_markers.Contains(marker))
+        {
+            _markers.Add(marker);
+        }
+    }
+
+    internal void Remove(WayMarker marker) => _markers.Remove(marker);
+
+    protected override void Start()
+    {
+        foreach (var m in SceneObject.FindObjectsOfType<WayMarker>())
+        {
+            Add(m);
+        }
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Place every marker's arrow for the current camera and reference.</summary>
+    public void Refresh()
+    {
+        _arrows ??= HudArt.Arrows();
+        var runtime = EngineRuntime.Current!;
+        var ui = runtime.Ui;
+        var canvas = ui.CanvasSize;
+        var camera = ReferenceCamera is { IsActiveAndEnabled: true } c ? c : Camera.Main;
+        var reference = ReferenceTransform is { } r && r.SceneObject.Alive ? r.Position : camera?.Transform.Position ?? Vector3.Zero;
+        var shown = 0;
+        foreach (var marker in _markers)
+        {
+            if (!marker.IsActiveAndEnabled || camera is null)
+            {
+                continue;
+            }
+            var world = marker.WorldPoint;
+            marker.Distance = Vector3.Distance(reference, world - marker.Offset);
+            var sp = camera.WorldToScreenPoint(world);
+            var point = new Vector2(sp.X, sp.Y) / ui.Scale;
+            var inside = sp.Z > camera.NearClip && point.X >= EdgeMargin && point.X <= canvas.X - EdgeMargin
+                && point.Y >= EdgeMargin && point.Y <= canvas.Y - EdgeMargin;
+            float angle;
+            if (inside)
+            {
+                angle = 180f;
+            }
+            else
+            {
+                var centre = canvas / 2f;
+                var dir = point - centre;
+                if (sp.Z <= camera.NearClip && dir.LengthSquared() < 1f)
+                {
+                    dir = new Vector2(0f, 1f); // straight behind: point down
+                }
+                angle = MathF.Atan2(dir.X, -dir.Y) * MathUtil.Rad2Deg;
+                if (angle < 0f)
+                {
+                    angle += 360f;
+                }
+                point = ClampToEdge(centre, dir, canvas);
+            }
+            marker.OnScreen = inside;
+            marker.ScreenPoint = point;
+            marker.ArrowAngle = angle;
+            Show(shown++, marker, point, angle, inside);
+        }
+        for (var i = shown; i < _pool.Count; i++)
+        {
+            _pool[i].Root.SetActive(false);
+        }
+    }
+
+    private Vector2 ClampToEdge(Vector2 centre, Vector2 dir, Vector2 canvas)
+    {
+        var halfW = canvas.X / 2f - EdgeMargin;
+        var halfH = canvas.Y / 2f - EdgeMargin;
+        var kx = MathF.Abs(dir.X) > 1e-4f ? halfW / MathF.Abs(dir.X) : float.MaxValue;
+        var ky = MathF.Abs(dir.Y) > 1e-4f ? halfH / MathF.Abs(dir.Y) : float.MaxValue;
+        var k = MathF.Min(kx, ky);
+        return centre + dir * k;
+    }
+
+    private void Show(int index, WayMarker marker, Vector2 point, float angle, bool inside)
+    {
+        while (_pool.Count <= index)
+        {
+            _pool.Add(CreateIndicator(_pool.Count));
+        }
+        var ind = _pool[index];
+        ind.Root.SetActive(true);
+        ind.Rect.AnchorMin = ind.Rect.AnchorMax = Vector2.Zero;
+        var size = new Vector2(ArrowSize, ArrowSize);
+        // Over a target the arrow's tip touches it; at an edge the arrow sits on the point.
+        var arrowCentre = inside ? point - new Vector2(0f, ArrowSize * 0.45f) : point;
+        ind.Rect.OffsetMin = arrowCentre - size / 2f;
+        ind.Rect.OffsetMax = arrowCentre + size / 2f;
+        ind.Arrow.Texture = _arrows![HudArt.ArrowIndex(angle)];
+        ind.Arrow.Color = marker.Color;
+        ind.Distance.Content = FormatDistance(marker.Distance);
+        ind.Label.Content = marker.Label;
+        // The text goes on the side of the arrow that faces the middle of the screen.
+        var below = !inside && point.Y < EngineRuntime.Current!.Ui.CanvasSize.Y / 2f;
+        ind.TextRect.OffsetMin = new Vector2(-70f, below ? ArrowSize : -ArrowSize - 12f);
+        ind.TextRect.OffsetMax = new Vector2(ArrowSize + 70f, below ? ArrowSize + 44f : -ArrowSize + 32f);
+    }
+
+    public static string FormatDistance(float metres) =>
+        metres < 1000f
+            ? ((int)MathF.Round(metres)).ToString(CultureInfo.InvariantCulture) + " m"
+            : (metres / 1000f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+
+    private Indicator CreateIndicator(int n)
+    {
+        var root = new SceneObject("Way Marker " + n, Transform);
+        var rect = root.AddComponent<UiRect>();
+        var arrow = root.AddComponent<Image>();
+        arrow.RaycastTarget = false;
+        arrow.PreserveAspect = true;
+        var textBox = new SceneObject("Text", root.Transform);
+        var textRect = textBox.AddComponent<UiRect>();
+        textRect.AnchorMin = textRect.AnchorMax = Vector2.Zero;
+        var distance = Label(textBox.Transform, "Distance", 22f, true, new Vector2(0f, 0f), new Vector2(1f, 0.55f));
+        var label = Label(textBox.Transform, "Label", 15f, false, new Vector2(0f, 0.55f), new Vector2(1f, 1f));
+        return new Indicator(root, rect, arrow, distance, label, textRect);
+    }
+
+    private static Text Label(Transform parent, string name, float size, bool bold, Vector2 min, Vector2 max)
+    {
+        var o = new SceneObject(name, parent);
+        var r = o.AddComponent<UiRect>();
+        r.AnchorMin = min;
+        r.AnchorMax = max;
+        r.OffsetMin = r.OffsetMax = Vector2.Zero;
+        var t = o.AddComponent<Text>();
+        t.FontSize = size;
+        t.Bold = bold;
+        t.Shadow = true;
+        t.Wrap = false;
+        t.Color = Color.White;
+        return t;
+    }
+
+    private sealed record Indicator(SceneObject Root, UiRect Rect, Image Arrow, Text Distance, Text Label, UiRect TextRect);
+}

@@ -1,0 +1,376 @@
+using System.Numerics;
+using Engine;
+
+namespace OrvoWorks.Platform.Gameplay;
+
+public enum ScriptedRiderState
+{
+    Idle,
+    Riding,
+    Walking,
+    Arrived,
+}
+
+/// <summary>
+/// Plays the rider without a person: rides the bike or walks along a route of points, through
+/// the same <see cref="PlayerInput"/> that the keyboard and the on-screen controls feed, and
+/// presses on-screen buttons the way a player clicks them. It slows for corners, brakes for what
+/// stands ahead, backs out when stuck, and stops at the end of the route.
+/// </summary>
+public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
+{
+    public BikeController? Bike;
+
+    public ThirdPersonController? Walker;
+
+    /// <summary>The player's controls to feed; the rider plugs itself in while enabled.</summary>
+    public PlayerInput? Controls;
+
+    /// <summary>The roads, to turn a target into a route along the lanes.</summary>
+    public TrafficNetwork? Roads;
+
+    public float RideArrivalRadius = 4f;
+
+    public float WalkArrivalRadius = 0.9f;
+
+    /// <summary>The fastest it rides, metres a second (kept under the top speed: it rides in traffic).</summary>
+    public float CruiseSpeed = 22f;
+
+    private readonly List<Vector3> _route = new();
+    private int _next;
+    private float _stuck;
+    private float _backingOut;
+    private float _steerOut;
+    private Vector3 _lastWalkPos;
+
+    public ScriptedRiderState State { get; private set; }
+
+    public IReadOnlyList<Vector3> Route => _route;
+
+    public int NextPoint => _next;
+
+    /// <summary>How often it had to back out of a spot where it got stuck.</summary>
+    public int StuckCount { get; private set; }
+
+    public bool Arrived => State == ScriptedRiderState.Arrived;
+
+    public float Throttle { get; private set; }
+
+    public float Brake { get; private set; }
+
+    public float Steer { get; private set; }
+
+    public float Forward { get; private set; }
+
+    public float Turn { get; private set; }
+
+    public bool Run { get; private set; }
+
+    /// <summary>Ride along <paramref name="points"/> in order (the bike must be live).</summary>
+    public void RideRoute(IEnumerable<Vector3> points) => Begin(points, ScriptedRiderState.Riding);
+
+    /// <summary>Ride to <paramref name="target"/> along the lanes, then straight to it.</summary>
+    public void RideTo(Vector3 target)
+    {
+        var from = Bike?.Transform.Position ?? Transform.Position;
+        var route = Roads?.FindRoute(from, target, Bike?.Transform.Forward) ?? new List<Vector3>();
+        route.Add(target);
+        RideRoute(route);
+    }
+
+    /// <summary>Walk along <paramref name="points"/> in order (the rider must be on foot).</summary>
+    public void WalkRoute(IEnumerable<Vector3> points) => Begin(points, ScriptedRiderState.Walking);
+
+    public void WalkTo(Vector3 target) => WalkRoute([target]);
+
+    /// <summary>Click an on-screen button as a player would; false when it is hidden or cannot be pressed.</summary>
+    public bool Press(Button? button) => button is not null && button.Click();
+
+    public void Stop()
+    {
+        _route.Clear();
+        State = ScriptedRiderState.Idle;
+        Release();
+    }
+
+    protected override void OnEnable()
+    {
+        if (Controls is not null)
+        {
+            Controls.ScriptedBike = this;
+            Controls.ScriptedWalk = this;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        Release();
+        if (Controls is not null)
+        {
+            if (Controls.ScriptedBike == this)
+            {
+                Controls.ScriptedBike = null;
+            }
+            if (Controls.ScriptedWalk == this)
+            {
+                Controls.ScriptedWalk = null;
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        switch (State)
+        {
+            case ScriptedRiderState.Riding when Bike is { IsActiveAndEnabled: true } bike:
+                RideStep(bike, dt);
+                break;
+            case ScriptedRiderState.Walking when Walker is { IsActiveAndEnabled: true } walker:
+                WalkStep(walker, dt);
+                break;
+            default:
+                Release();
+                break;
+        }
+    }
+
+    private void Begin(IEnumerable<Vector3> points, ScriptedRiderState state)
+    {
+        _route.Clear();
+        _route.AddRange(points);
+        _next = 0;
+        _stuck = 0f;
+        _backingOut = 0f;
+        State = _route.Count == 0 ? ScriptedRiderState.Arrived : state;
+    }
+
+    private void RideStep(BikeController bike, float dt)
+    {
+        var pos = Flat(bike.Transform.Position);
+        var fwd = Flat(bike.Transform.Forward);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        var speed = bike.Speed;
+        SkipReached(pos, 6f + MathF.Max(0f, speed) * 0.15f);
+        var last = _route.Count - 1;
+        var toEnd = Vector3.Distance(pos, Flat(_route[last]));
+        if (_next >= last && toEnd < RideArrivalRadius)
+        {
+            Set(0f, 1f, 0f);
+            if (MathF.Abs(speed) < 0.5f)
+            {
+                State = ScriptedRiderState.Arrived;
+                Release();
+            }
+            return;
+        }
+
+        if (_backingOut > 0f)
+        {
+            _backingOut -= dt;
+            Set(0f, 1f, _steerOut);
+            return;
+        }
+
+        var target = LookAhead(pos, 5f + MathF.Max(0f, speed) * 0.45f);
+        var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
+        var steer = Math.Clamp(angle / 22f, -1f, 1f);
+
+        var desired = CruiseSpeed;
+        var bend = BendAhead(pos, 18f + MathF.Max(0f, speed) * 1.2f);
+        if (bend > 50f)
+        {
+            desired = 8f;
+        }
+        else if (bend > 25f)
+        {
+            desired = 13f;
+        }
+        if (MathF.Abs(angle) > 35f)
+        {
+            desired = Math.Min(desired, 6f);
+        }
+        desired = Math.Min(desired, MathF.Sqrt(2f * 6f * MathF.Max(0f, RemainingDistance(pos) - 2f)) + 1f);
+        var clear = ClearAhead(bike, fwd);
+        if (clear < float.MaxValue)
+        {
+            desired = Math.Min(desired, MathF.Max(0f, (clear - 3.5f) * 0.9f));
+        }
+
+        float throttle = 0f, brake = 0f;
+        if (speed < desired - 0.5f)
+        {
+            throttle = Math.Clamp((desired - speed) / 4f, 0.3f, 1f);
+        }
+        else if (speed > desired + 1.5f)
+        {
+            brake = Math.Clamp((speed - desired) / 6f, 0.2f, 1f);
+        }
+        Set(throttle, brake, steer);
+
+        // Wanting to go and not going: back out, turning the other way.
+        _stuck = desired > 2f && MathF.Abs(speed) < 0.6f ? _stuck + dt : 0f;
+        if (_stuck > 2.5f)
+        {
+            _stuck = 0f;
+            _backingOut = 1.2f;
+            _steerOut = -MathF.Sign(steer == 0f ? 1f : steer);
+            StuckCount++;
+        }
+    }
+
+    private void WalkStep(ThirdPersonController walker, float dt)
+    {
+        var pos = Flat(walker.Transform.Position);
+        var fwd = Flat(walker.Transform.Forward);
+        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        SkipReached(pos, 1.2f);
+        var last = _route.Count - 1;
+        var toEnd = Vector3.Distance(pos, Flat(_route[last]));
+        if (_next >= last && toEnd < WalkArrivalRadius)
+        {
+            State = ScriptedRiderState.Arrived;
+            Release();
+            return;
+        }
+        if (_backingOut > 0f)
+        {
+            _backingOut -= dt;
+            Forward = 1f;
+            Turn = _steerOut * 0.6f;
+            Run = false;
+            return;
+        }
+        var target = Flat(_route[Math.Min(_next, last)]);
+        var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
+        Turn = Math.Clamp(angle / 25f, -1f, 1f);
+        Forward = MathF.Abs(angle) < 45f ? 1f : 0.15f;
+        Run = RemainingDistance(pos) > 10f && MathF.Abs(angle) < 20f;
+        Throttle = Brake = Steer = 0f;
+
+        _stuck = Forward > 0.5f && MathF.Abs(walker.Speed) > 0.5f && Vector3.Distance(pos, _lastWalkPos) < walker.Speed * dt * 0.3f ? _stuck + dt : 0f;
+        _lastWalkPos = pos;
+        if (_stuck > 1.5f)
+        {
+            _stuck = 0f;
+            _backingOut = 1.0f;
+            _steerOut = angle >= 0f ? 1f : -1f;
+            StuckCount++;
+        }
+    }
+
+
+    private void SkipReached(Vector3 pos, float radius)
+    {
+        while (_next < _route.Count - 1)
+        {
+            var p = Flat(_route[_next]);
+            var n = Flat(_route[_next + 1]);
+            var seg = n - p;
+            var passed = seg.LengthSquared() > 1e-6f && Vector3.Dot(pos - p, seg) > 0f;
+            if (Vector3.Distance(pos, p) < radius || passed)
+            {
+                _next++;
+            }
+            else
+            {
+                break;
+            }
+        }
+    }
+
+    private Vector3 LookAhead(Vector3 pos, float distance)
+    {
+        var prev = pos;
+        for (var i = _next; i < _route.Count; i++)
+        {
+            var p = Flat(_route[i]);
+            var d = Vector3.Distance(prev, p);
+            if (d >= distance)
+            {
+                return prev + (p - prev) * (distance / Math.Max(d, 1e-5f));
+            }
+            distance -= d;
+            prev = p;
+        }
+        return Flat(_route[^1]);
+    }
+
+    /// <summary>The sharpest change of direction along the next <paramref name="distance"/> metres, degrees.</summary>
+    private float BendAhead(Vector3 pos, float distance)
+    {
+        var worst = 0f;
+        var prev = pos;
+        float? heading = null;
+        for (var i = _next; i < _route.Count && distance > 0f; i++)
+        {
+            var p = Flat(_route[i]);
+            var seg = p - prev;
+            var len = seg.Length();
+            if (len < 0.5f)
+            {
+                continue;
+            }
+            var h = MathUtil.YawOf(seg);
+            if (heading is { } h0)
+            {
+                worst = MathF.Max(worst, MathF.Abs(MathUtil.DeltaAngle(h0, h)));
+            }
+            heading ??= h;
+            distance -= len;
+            prev = p;
+        }
+        return worst;
+    }
+
+    private float RemainingDistance(Vector3 pos)
+    {
+        var total = 0f;
+        var prev = pos;
+        for (var i = _next; i < _route.Count; i++)
+        {
+            var p = Flat(_route[i]);
+            total += Vector3.Distance(prev, p);
+            prev = p;
+        }
+        return total;
+    }
+
+    /// <summary>Metres to the nearest thing that moves (a car, a person) straight ahead of the bike.</summary>
+    private static float ClearAhead(BikeController bike, Vector3 fwd)
+    {
+        var best = float.MaxValue;
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        var origin = bike.Transform.Position + fwd * 1.3f + new Vector3(0f, 0.8f, 0f);
+        foreach (var side in new[] { 0f, -0.55f, 0.55f })
+        {
+            if (Physics.Raycast(origin + right * side, fwd, 45f, out var hit) && hit.Collider.AttachedBody is not null
+                && hit.Collider.AttachedBody != bike.Body)
+            {
+                best = MathF.Min(best, hit.Distance);
+            }
+        }
+        return best;
+    }
+
+    private void Set(float throttle, float brake, float steer)
+    {
+        Throttle = throttle;
+        Brake = brake;
+        Steer = steer;
+        Forward = Turn = 0f;
+        Run = false;
+    }
+
+    private void Release()
+    {
+        Throttle = Brake = Steer = Forward = Turn = 0f;
+        Run = false;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Engine;
+
+namespace OrvoWorks.Platform.Gameplay;
+
+/// <summary>
+/// The traffic package's car driver: drives its car along the lanes, turns at junctions, keeps its
+/// distance from the car ahead and stops for the rider or the bike in front of it. A duty that
+/// needs the car to stand still (or to follow a path instead) disables this component.
+/// </summary>
+public sealed class CarDriver : Component
+{
+    /// <summary>Speed on an open lane, metres a second.</summary>
+    public float CruiseSpeed = 11f;
+
+    /// <summary>Speed through a turn.</summary>
+    public float TurnSpeed = 6f;
+
+    public float Acceleration = 3.2f;
+
+    public float Braking = 7f;
+
+    /// <summary>Distance kept to whatever stands ahead, bumper to bumper.</summary>
+    public float Gap = 2.5f;
+
+    private TrafficSystem? _system;
+    private CarBody? _body;
+    private TrafficLane? _lane;
+    private float _along;
+    private LaneLink? _link;
+    private float _linkDistance;
+    private TrafficJunction? _permission;
+    private float _stillSeconds;
+
+    public float Speed { get; private set; }
+
+    /// <summary>The lane being driven, or null while crossing a junction or before being placed.</summary>
+    public TrafficLane? Lane => _link is null ? _lane : null;
+
+    public LaneLink? Link => _link;
+
+    /// <summary>Stopped because the rider or the bike stands in front.</summary>
+    public bool StoppedForPlayer { get; private set; }
+
+    /// <summary>Seconds the car has stood still in a row.</summary>
+    public float StillSeconds => _stillSeconds;
+
+    public TrafficSystem? System => _system;
+
+    public CarBody? Body => _body ??= GetComponent<CarBody>();
+
+    /// <summary>Put the car on <paramref name="lane"/>, <paramref name="along"/> metres from its start, at a standstill.</summary>
+    public void Place(TrafficSystem system, TrafficLane lane, float along, float speed = 0f)
+    {
+        _system = system;
+        LeaveJunction();
+        _lane = lane;
+        _along = Math.Clamp(along, 0f, lane.Length);
+        _link = null;
+        Speed = speed;
+        _stillSeconds = 0f;
+        Transform.Position = lane.PointAt(_along);
+        Transform.Rotation = MathUtil.LookRotation(lane.Direction);
+    }
+
+    protected override void Start()
+    {
+        // A car placed by hand (a duty's car with its driver left on) finds its lane itself.
+        _system ??= SceneObject.FindObjectOfType<TrafficSystem>();
+        if (_lane is null && _system?.Network?.Nearest(Transform.Position, Transform.Forward) is { } near)
+        {
+            Place(_system, near.Lane, near.Along);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        LeaveJunction();
+        StoppedForPlayer = false;
+        Speed = 0f;
+        Body?.SetBraking(true);
+    }
+
+    protected override void Update()
+    {
+        var system = _system;
+        if (system is null || (_lane is null && _link is null))
+        {
+            return;
+        }
+        var dt = Time.DeltaTime;
+        if (dt <= 0f)
+        {
+            return;
+        }
+        var body = Body;
+        var halfLength = body?.HalfSize.Z ?? 2.2f;
+        var halfWidth = body?.HalfSize.X ?? 0.9f;
+        var position = Transform.Position;
+        var forward = Transform.Forward;
+
+        var lookahead = 10f + Speed * 2.2f;
+        var gap = system.GapAhead(this, position, forward, halfLength, halfWidth, lookahead, out var forPlayer);
+        StoppedForPlayer = forPlayer && gap < Gap + 1.5f && Speed < 0.5f;
+
+        var target = _link is null ? CruiseSpeed : (_link.Turn == TurnKind.Straight ? CruiseSpeed * 0.85f : TurnSpeed);
+        if (_link is null && _lane is { } lane)
+        {
+            var toEnd = lane.Length - _along;
+            // Slow for the turn ahead, and wait at the line until the junction lets the car in.
+            if (toEnd < 18f)
+            {
+                target = Math.Min(target, TurnSpeed + toEnd * 0.45f);
+            }
+            if (lane.EndJunction is { } junction && _permission != junction && toEnd < 14f + Speed)
+            {
+                if (junction.RequestEntry(this, lane.Axis, system.Clock))
+                {
+                    _permission = junction;
+                }
+                else
+                {
+                    gap = Math.Min(gap, toEnd - halfLength - 0.6f + Gap);
+                }
+            }
+        }
+        if (gap < float.MaxValue)
+        {
+            var room = gap - Gap;
+            var safe = room <= 0f ? 0f : MathF.Sqrt(2f * Braking * 0.6f * room);
+            target = Math.Min(target, safe);
+        }
+        var rate = target > Speed ? Acceleration : Braking * (target < 0.5f && gap - Gap < 1f ? 2f : 1f);
+        var braking = target < Speed - 0.3f || Speed < 0.3f;
+        Speed = MathUtil.MoveTowards(Speed, target, rate * dt);
+        _stillSeconds = Speed < 0.3f ? _stillSeconds + dt : 0f;
+        body?.SetBraking(braking);
+
+        var step = Speed * dt;
+        Advance(step);
+        body?.RollWheels(step);
+    }
+
+    private void Advance(float step)
+    {
+        if (_link is null)
+        {
+            _along += step;
+            var lane = _lane!;
+            if (_along >= lane.Length)
+            {
+                var over = _along - lane.Length;
+                var next = _system!.ChooseLink(lane);
+                if (next is null)
+                {
+                    _system.CarReachedDeadEnd(this);
+                    return;
+                }
+                if (next.Junction is not null && _permission != next.Junction)
+                {
+                    // Ran past the line without asking (a very short lane): go in anyway.
+                    next.Junction.ForceEnter(this, lane.Axis, _system.Clock);
+                    _permission = next.Junction;
+                }
+                _link = next;
+                _linkDistance = over;
+            }
+        }
+        else
+        {
+            _linkDistance += step;
+        }
+        if (_link is { } link && _linkDistance >= link.Length)
+        {
+            var over = _linkDistance - link.Length;
+            LeaveJunction();
+            _lane = link.To;
+            _along = link.EntryAlong + over;
+            _link = null;
+        }
+        Pose();
+    }
+
+    private void Pose()
+    {
+        Vector3 p;
+        Vector3 dir;
+        if (_link is { } link)
+        {
+            p = link.PointAt(_linkDistance);
+            dir = link.TangentAt(_linkDistance);
+        }
+        else
+        {
+            var lane = _lane!;
+            p = lane.PointAt(_along);
+            dir = lane.Direction;
+        }
+        Transform.Position = p;
+        Transform.Rotation = MathUtil.LookRotation(dir);
+    }
+
+    private void LeaveJunction()
+    {
+        _permission?.Leave(this);
+        _permission = null;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Engine;
+
+namespace OrvoWorks.Platform.Gameplay;
+
+/// <summary>
+/// A pedestrian of the traffic package: walks round a block on its sidewalk, swinging its legs
+/// and arms, and waits while the rider or the bike stands right in front of it.
+/// </summary>
+public sealed class Pedestrian : Component
+{
+    public float Speed = 1.4f;
+
+    /// <summary>Sideways place on the sidewalk, metres from its middle (positive towards the buildings).</summary>
+    public float Lateral;
+
+    /// <summary>+1 or -1: which way round the block.</summary>
+    public int Heading = 1;
+
+    public Transform? LeftLeg;
+    public Transform? RightLeg;
+    public Transform? LeftArm;
+    public Transform? RightArm;
+
+    private TrafficSystem? _system;
+    private int _walkway = -1;
+    private float _s;
+    private float _phase;
+
+    public bool Waiting { get; private set; }
+
+    internal void Place(TrafficSystem system, int walkway, float s)
+    {
+        _system = system;
+        _walkway = walkway;
+        _s = s;
+        Pose(0f);
+    }
+
+    protected override void Update()
+    {
+        if (_system is null || _walkway < 0)
+        {
+            return;
+        }
+        var dt = Time.DeltaTime;
+        var forward = Transform.Forward;
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var right = new Vector3(flat.Z, 0f, -flat.X);
+        Waiting = _system.WatchedGap(Transform.Position, flat, right, 0.3f, 0.4f, 2.5f) < 2.5f;
+        var step = Waiting ? 0f : Speed * dt;
+        _s += step * Heading;
+        Pose(step);
+    }
+
+    private void Pose(float step)
+    {
+        var (point, dir, inward) = _system!.WalkwayPose(_walkway, _s);
+        Transform.Position = point + inward * Lateral + new Vector3(0f, 0.15f, 0f);
+        Transform.Rotation = MathUtil.LookRotation(dir * Heading);
+        _phase += step * 3.2f;
+        var swing = step > 0f ? MathF.Sin(_phase) * 28f : 0f;
+        SetSwing(LeftLeg, swing);
+        SetSwing(RightLeg, -swing);
+        SetSwing(LeftArm, -swing * 0.8f);
+        SetSwing(RightArm, swing * 0.8f);
+    }
+
+    private static void SetSwing(Transform? limb, float degrees)
+    {
+        if (limb is not null)
+        {
+            limb.LocalRotation = MathUtil.Euler(degrees, 0f, 0f);
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace OrvoWorks.Platform.Gameplay;
+
+/// <summary>
+/// The roads as traffic sees them: lanes, the links between them through junctions and bends,
+/// and the walkways pedestrians go round. Built once from the city; also finds a route along the
+/// lanes for the scripted rider.
+/// </summary>
+public sealed class TrafficNetwork
+{
+    private readonly List<TrafficLane> _lanes = new();
+    private readonly List<TrafficJunction> _junctions = new();
+    private readonly List<Vector3[]> _walkways = new();
+
+    public IReadOnlyList<TrafficLane> Lanes => _lanes;
+
+    public IReadOnlyList<TrafficJunction> Junctions => _junctions;
+
+    /// <summary>Closed loops of points along the sidewalks.</summary>
+    public IReadOnlyList<Vector3[]> Walkways => _walkways;
+
+    public TrafficLane AddLane(Vector3 start, Vector3 end, float width)
+    {
+        var lane = new TrafficLane(_lanes.Count, start, end, width);
+        _lanes.Add(lane);
+        return lane;
+    }
+
+    public TrafficJunction AddJunction(Vector3 centre, Vector3 halfSize)
+    {
+        var j = new TrafficJunction(_junctions.Count, centre, halfSize);
+        _junctions.Add(j);
+        return j;
+    }
+
+    /// <summary>
+    /// Let cars go from the end of <paramref name="from"/> onto <paramref name="to"/>, joining it
+    /// <paramref name="entryAlong"/> metres from its start, through a junction or round a bend.
+    /// </summary>
+    public LaneLink Connect(TrafficLane from, TrafficLane to, TrafficJunction? via = null, float entryAlong = 0f, Vector3? corner = null)
+    {
+        var link = new LaneLink(from, to, via, entryAlong, corner);
+        from.AddLink(link);
+        if (via is not null)
+        {
+            from.EndJunction = via;
+        }
+        return link;
+    }
+
+    public void AddWalkway(IReadOnlyList<Vector3> loop)
+    {
+        if (loop.Count >= 2)
+        {
+            _walkways.Add(loop.ToArray());
+        }
+    }
+
+    /// <summary>Forget which cars are inside the junctions (a fresh set of traffic).</summary>
+    public void ResetJunctions()
+    {
+        foreach (var j in _junctions)
+        {
+            j.Reset();
+        }
+    }
+
+    /// <summary>
+    /// The lane nearest to <paramref name="point"/>; with a heading, lanes that run against it
+    /// count as further away, so a rider is put on the lane he faces.
+    /// </summary>
+    public (TrafficLane Lane, float Along)? Nearest(Vector3 point, Vector3? heading = null)
+    {
+        TrafficLane? best = null;
+        var bestAlong = 0f;
+        var bestScore = float.MaxValue;
+        foreach (var lane in _lanes)
+        {
+            var (along, offset) = lane.Project(point);
+            var score = offset;
+            if (heading is { } h && h.LengthSquared() > 1e-6f)
+            {
+                var agree = Vector3.Dot(Vector3.Normalize(new Vector3(h.X, 0f, h.Z)), lane.Direction);
+                score += (1f - agree) * 6f;
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = lane;
+                bestAlong = along;
+            }
+        }
+        return best is null ? null : (best, bestAlong);
+    }
+
+    /// <summary>
+    /// Points along the lanes from near <paramref name="from"/> to near <paramref name="to"/>, about
+    /// <paramref name="spacing"/> metres apart, the way traffic may drive; empty when there is no way.
+    /// </summary>
+    public List<Vector3> FindRoute(Vector3 from, Vector3 to, Vector3? heading = null, float spacing = 5f)
+    {
+        var route = new List<Vector3>();
+        if (Nearest(from, heading) is not { } start || Nearest(to) is not { } goal)
+        {
+            return route;
+        }
+        var (startLane, startAlong) = start;
+        var (goalLane, goalAlong) = goal;
+        if (startLane == goalLane && goalAlong >= startAlong)
+        {
+            AddStraight(route, startLane, startAlong, goalAlong, spacing);
+            return route;
+        }
+
+        // Dijkstra over lanes; the cost of a lane is what it takes to reach its end.
+        var cost = new Dictionary<TrafficLane, float> { [startLane] = startLane.Length - startAlong };
+        var via = new Dictionary<TrafficLane, LaneLink>();
+        var open = new PriorityQueue<TrafficLane, float>();
+        open.Enqueue(startLane, cost[startLane]);
+        var done = new HashSet<TrafficLane>();
+        LaneLink? final = null;
+        var finalCost = float.MaxValue;
+        while (open.TryDequeue(out var lane, out var c))
+        {
+            if (c >= finalCost)
+            {
+                break;
+            }
+            if (!done.Add(lane))
+            {
+                continue;
+            }
+            foreach (var link in lane.Links)
+            {
+                var next = link.To;
+                if (next == goalLane && goalAlong >= link.EntryAlong)
+                {
+                    var total = c + link.Length + (goalAlong - link.EntryAlong);
+                    if (total < finalCost)
+                    {
+                        finalCost = total;
+                        final = link;
+                    }
+                }
+                var nc = c + link.Length + (next.Length - link.EntryAlong);
+                if (next != startLane && (!cost.TryGetValue(next, out var old) || nc < old))
+                {
+                    cost[next] = nc;
+                    via[next] = link;
+                    open.Enqueue(next, nc);
+                }
+            }
+        }
+        if (final is null)
+        {
+            return route;
+        }
+        var chain = new List<LaneLink>();
+        for (var link = final; ; link = via[link.From])
+        {
+            chain.Add(link);
+            if (link.From == startLane)
+            {
+                break;
+            }
+        }
+        chain.Reverse();
+        AddStraight(route, startLane, startAlong, startLane.Length, spacing);
+        for (var i = 0; i < chain.Count; i++)
+        {
+            var link = chain[i];
+            var n = Math.Max(2, (int)MathF.Ceiling(link.Length / spacing));
+            for (var k = 1; k <= n; k++)
+            {
+                route.Add(link.PointAt(link.Length * k / n));
+            }
+            var endAlong = i == chain.Count - 1 ? goalAlong : link.To.Length;
+            AddStraight(route, link.To, link.EntryAlong, Math.Max(link.EntryAlong, endAlong), spacing, skipFirst: true);
+        }
+        return route;
+    }
+
+    private static void AddStraight(List<Vector3> route, TrafficLane lane, float from, float to, float spacing, bool skipFirst = false)
+    {
+        var n = Math.Max(1, (int)MathF.Ceiling((to - from) / spacing));
+        for (var k = skipFirst ? 1 : 0; k <= n; k++)
+        {
+            route.Add(lane.PointAt(from + (to - from) * k / n));
+        }
+    }
+}

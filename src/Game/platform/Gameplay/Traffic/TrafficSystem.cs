@@ -1,0 +1,476 @@
+using System.Numerics;
+using Engine;
+
+namespace OrvoWorks.Platform.Gameplay;
+
+/// <summary>
+/// The traffic population package's traffic system: keeps a set of cars driving the lanes and
+/// pedestrians walking the sidewalks around the player (or the main camera), moves the ones that
+/// fall far behind to places ahead out of sight, and tells drivers what stands in front of them.
+/// <see cref="Reload"/> throws the current set away and spawns a fresh one.
+/// </summary>
+public sealed class TrafficSystem : Component
+{
+    public TrafficNetwork? Network;
+
+    public int CarCount = 60;
+
+    public int PedestrianCount = 40;
+
+    public List<Template> CarTemplates = new(CarModel.TrafficTemplates);
+
+    public List<Template> PedestrianTemplates = new(PedestrianModel.Templates);
+
+    /// <summary>Where traffic gathers; the main camera when unset.</summary>
+    public Transform? Focus;
+
+    public float SpawnRadius = 230f;
+
+    public float DespawnRadius = 280f;
+
+    /// <summary>Cars moved up from behind reappear at least this far away, beyond what the eye notices.</summary>
+    public float RespawnMinDistance = 110f;
+
+    /// <summary>A fresh set keeps this far from the focus.</summary>
+    public float ReloadMinDistance = 25f;
+
+    public float PedestrianRadius = 160f;
+
+    public bool SpawnOnStart = true;
+
+    public int Seed = 7;
+
+    private readonly List<CarBody> _bodies = new();
+    private readonly List<CarDriver> _cars = new();
+    private readonly List<Pedestrian> _pedestrians = new();
+    private readonly List<(Transform Target, float Radius)> _watched = new();
+    private readonly Dictionary<int, float[]> _walkwayLengths = new();
+    private Random _random = new(7);
+    private float _recycleTimer;
+
+    /// <summary>The cars this system spawned and still drives.</summary>
+    public IReadOnlyList<CarDriver> Cars => _cars;
+
+    public IReadOnlyList<Pedestrian> Pedestrians => _pedestrians;
+
+    /// <summary>Every live car, spawned here or placed by a duty.</summary>
+    public IReadOnlyList<CarBody> Bodies => _bodies;
+
+    /// <summary>How many times a fresh set was spawned.</summary>
+    public int ReloadCount { get; private set; }
+
+    internal float Clock => Time.GameTime;
+
+    public Vector3 FocusPoint => Focus is { } f && f.SceneObject.Alive ? f.Position : Camera.Main?.Transform.Position ?? Vector3.Zero;
+
+    /// <summary>Cars and pedestrians stop for <paramref name="target"/> (the bike, the rider on foot) while it is active.</summary>
+    public void Watch(Transform target, float radius)
+    {
+        _watched.RemoveAll(w => w.Target == target);
+        _watched.Add((target, radius));
+    }
+
+    public void Unwatch(Transform target) => _watched.RemoveAll(w => w.Target == target);
+
+    protected override void Awake() => _random = new Random(Seed);
+
+    protected override void Start()
+    {
+        if (SpawnOnStart)
+        {
+            Reload();
+        }
+    }
+
+    /// <summary>Throw away the current cars and pedestrians and spawn a fresh set.</summary>
+    public void Reload()
+    {
+        Clear();
+        ReloadCount++;
+        if (Network is null)
+        {
+            return;
+        }
+        Network.ResetJunctions();
+        var focus = FocusPoint;
+        for (var i = 0; i < CarCount && CarTemplates.Count > 0; i++)
+        {
+            SpawnCar(focus, ReloadMinDistance);
+        }
+        for (var i = 0; i < PedestrianCount && PedestrianTemplates.Count > 0 && Network.Walkways.Count > 0; i++)
+        {
+            SpawnPedestrian(focus, 0f);
+        }
+    }
+
+    /// <summary>Remove every car and pedestrian this system spawned.</summary>
+    public void Clear()
+    {
+        foreach (var car in _cars)
+        {
+            Discard(car.SceneObject);
+        }
+        foreach (var p in _pedestrians)
+        {
+            Discard(p.SceneObject);
+        }
+        _cars.Clear();
+        _pedestrians.Clear();
+    }
+
+    protected override void Update()
+    {
+        _recycleTimer -= Time.DeltaTime;
+        if (_recycleTimer > 0f || Network is null)
+        {
+            return;
+        }
+        _recycleTimer = 0.5f;
+        var focus = FocusPoint;
+        foreach (var car in _cars.ToArray())
+        {
+            if (!car.Alive)
+            {
+                _cars.Remove(car);
+                continue;
+            }
+            if (!car.Enabled)
+            {
+                continue; // a duty has taken it over
+            }
+            var far = Flat(car.Transform.Position - focus).Length();
+            if (far > DespawnRadius || (car.StillSeconds > 25f && far > 80f))
+            {
+                Respawn(car, focus, RespawnMinDistance);
+            }
+        }
+        foreach (var p in _pedestrians.ToArray())
+        {
+            if (!p.Alive)
+            {
+                _pedestrians.Remove(p);
+                continue;
+            }
+            if (Flat(p.Transform.Position - focus).Length() > PedestrianRadius + 40f)
+            {
+                PlacePedestrian(p, focus, PedestrianRadius * 0.4f);
+            }
+        }
+    }
+
+    // ---- what drivers ask ----------------------------------------------------------------
+
+    /// <summary>
+    /// Metres of clear road in front of a car, bumper to whatever stands ahead within
+    /// <paramref name="lookahead"/>; <see cref="float.MaxValue"/> when the way is clear.
+    /// </summary>
+    internal float GapAhead(CarDriver self, Vector3 position, Vector3 forward, float halfLength, float halfWidth, float lookahead, out bool forPlayer)
+    {
+        forPlayer = false;
+        var f = Flat(forward);
+        if (f.LengthSquared() < 1e-6f)
+        {
+            return float.MaxValue;
+        }
+        f = Vector3.Normalize(f);
+        var right = new Vector3(f.Z, 0f, -f.X);
+        var reach = lookahead + 8f;
+        var best = float.MaxValue;
+        var selfBody = self.Body;
+        foreach (var body in _bodies)
+        {
+            if (body == selfBody)
+            {
+                continue;
+            }
+            var rel = Flat(body.Transform.Position - position);
+            if (rel.LengthSquared() > reach * reach)
+            {
+                continue;
+            }
+            var along = Vector3.Dot(rel, f);
+            if (along <= 0f)
+            {
+                continue;
+            }
+            var of = Flat(body.Transform.Forward);
+            var oRight = new Vector3(of.Z, 0f, -of.X);
+            var h = body.HalfSize;
+            var extAlong = MathF.Abs(Vector3.Dot(of, f)) * h.Z + MathF.Abs(Vector3.Dot(oRight, f)) * h.X;
+            var extAcross = MathF.Abs(Vector3.Dot(of, right)) * h.Z + MathF.Abs(Vector3.Dot(oRight, right)) * h.X;
+            if (MathF.Abs(Vector3.Dot(rel, right)) > halfWidth + extAcross + 0.3f)
+            {
+                continue;
+            }
+            var gap = along - halfLength - extAlong;
+            if (gap > lookahead || gap >= best)
+            {
+                continue;
+            }
+            // Two cars that each see the other ahead (crossing paths): the older one goes first.
+            if (body.GetComponent<CarDriver>() is { IsActiveAndEnabled: true } other && self.SceneObject.Id < other.SceneObject.Id
+                && Sees(other.Transform.Position, Flat(other.Transform.Forward), position, h.X + halfWidth + 0.3f))
+            {
+                continue;
+            }
+            best = gap;
+        }
+        var watched = WatchedGap(position, f, right, halfLength, halfWidth, lookahead);
+        if (watched < best)
+        {
+            best = watched;
+            forPlayer = true;
+        }
+        return best;
+    }
+
+    /// <summary>Clear metres in front of a walker before the rider or the bike; <see cref="float.MaxValue"/> when clear.</summary>
+    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead)
+    {
+        var best = float.MaxValue;
+        foreach (var (target, radius) in _watched)
+        {
+            if (!target.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var rel = Flat(target.Position - position);
+            var along = Vector3.Dot(rel, forward);
+            if (along <= 0f || MathF.Abs(Vector3.Dot(rel, right)) > halfWidth + radius + 0.4f)
+            {
+                continue;
+            }
+            var gap = along - halfLength - radius;
+            if (gap <= lookahead && gap < best)
+            {
+                best = gap;
+            }
+        }
+        return best;
+    }
+
+    private static bool Sees(Vector3 from, Vector3 forward, Vector3 point, float halfWidth)
+    {
+        if (forward.LengthSquared() < 1e-6f)
+        {
+            return false;
+        }
+        forward = Vector3.Normalize(forward);
+        var rel = Flat(point - from);
+        var along = Vector3.Dot(rel, forward);
+        var across = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
+        return along > 0f && along < 30f && across < halfWidth;
+    }
+
+    /// <summary>Which way a car goes at the end of a lane: mostly straight on, sometimes round a corner.</summary>
+    internal LaneLink? ChooseLink(TrafficLane lane)
+    {
+        var links = lane.Links;
+        if (links.Count == 0)
+        {
+            return null;
+        }
+        var total = 0f;
+        foreach (var l in links)
+        {
+            total += Weight(l);
+        }
+        var pick = (float)_random.NextDouble() * total;
+        foreach (var l in links)
+        {
+            pick -= Weight(l);
+            if (pick <= 0f)
+            {
+                return l;
+            }
+        }
+        return links[^1];
+    }
+
+    private static float Weight(LaneLink l) => l.Turn switch
+    {
+        TurnKind.Straight => 3f,
+        TurnKind.Right => 2f,
+        TurnKind.Left => 1.5f,
+        _ => 0.3f,
+    };
+
+    internal void CarReachedDeadEnd(CarDriver car) => Respawn(car, FocusPoint, RespawnMinDistance);
+
+    internal void AddBody(CarBody body)
+    {
+        if (!_bodies.Contains(body))
+        {
+            _bodies.Add(body);
+        }
+    }
+
+    internal void RemoveBody(CarBody body) => _bodies.Remove(body);
+
+    // ---- walkways -----------------------------------------------------------------------
+
+    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s)
+    {
+        var loop = Network!.Walkways[walkway];
+        var lengths = WalkwayLengths(walkway);
+        var total = lengths[^1];
+        s %= total;
+        if (s < 0f)
+        {
+            s += total;
+        }
+        var i = 1;
+        while (i < lengths.Length - 1 && lengths[i] < s)
+        {
+            i++;
+        }
+        var a = loop[(i - 1) % loop.Length];
+        var b = loop[i % loop.Length];
+        var span = lengths[i] - lengths[i - 1];
+        var t = span > 1e-5f ? (s - lengths[i - 1]) / span : 0f;
+        var dir = span > 1e-5f ? (b - a) / span : Vector3.UnitZ;
+        var centre = Vector3.Zero;
+        foreach (var p in loop)
+        {
+            centre += p;
+        }
+        centre /= loop.Length;
+        var normal = new Vector3(dir.Z, 0f, -dir.X);
+        var point = Vector3.Lerp(a, b, t);
+        if (Vector3.Dot(centre - point, normal) < 0f)
+        {
+            normal = -normal;
+        }
+        return (point, dir, normal);
+    }
+
+    internal float WalkwayLength(int walkway) => WalkwayLengths(walkway)[^1];
+
+    private float[] WalkwayLengths(int walkway)
+    {
+        if (!_walkwayLengths.TryGetValue(walkway, out var lengths))
+        {
+            var loop = Network!.Walkways[walkway];
+            lengths = new float[loop.Length + 1];
+            for (var i = 1; i <= loop.Length; i++)
+            {
+                lengths[i] = lengths[i - 1] + Vector3.Distance(loop[i - 1], loop[i % loop.Length]);
+            }
+            _walkwayLengths[walkway] = lengths;
+        }
+        return lengths;
+    }
+
+    // ---- spawning -----------------------------------------------------------------------
+
+    private void SpawnCar(Vector3 focus, float minDistance)
+    {
+        if (FindCarPlace(focus, minDistance) is not { } place)
+        {
+            return;
+        }
+        var template = CarTemplates[_random.Next(CarTemplates.Count)];
+        var obj = template.Instantiate(place.Lane.PointAt(place.Along), MathUtil.LookRotation(place.Lane.Direction), Transform);
+        var driver = obj.GetComponent<CarDriver>() ?? obj.AddComponent<CarDriver>();
+        driver.CruiseSpeed = 9.5f + (float)_random.NextDouble() * 4.5f;
+        driver.Place(this, place.Lane, place.Along, driver.CruiseSpeed * 0.6f);
+        _cars.Add(driver);
+    }
+
+    private void Respawn(CarDriver car, Vector3 focus, float minDistance)
+    {
+        if (FindCarPlace(focus, minDistance, car.Body) is { } place)
+        {
+            car.Place(this, place.Lane, place.Along, car.CruiseSpeed * 0.6f);
+        }
+    }
+
+    private (TrafficLane Lane, float Along)? FindCarPlace(Vector3 focus, float minDistance, CarBody? moving = null)
+    {
+        var lanes = Network!.Lanes;
+        if (lanes.Count == 0)
+        {
+            return null;
+        }
+        for (var attempt = 0; attempt < 400; attempt++)
+        {
+            var lane = lanes[_random.Next(lanes.Count)];
+            if (lane.Length < 8f)
+            {
+                continue;
+            }
+            var along = 3f + (float)_random.NextDouble() * (lane.Length - 6f);
+            var p = lane.PointAt(along);
+            var d = Flat(p - focus).Length();
+            // Late attempts accept any distance, so a small map still fills up.
+            var radius = attempt < 300 ? SpawnRadius : float.MaxValue;
+            if (d < minDistance || d > radius || !IsClear(p, moving))
+            {
+                continue;
+            }
+            return (lane, along);
+        }
+        return null;
+    }
+
+    private bool IsClear(Vector3 p, CarBody? except)
+    {
+        foreach (var b in _bodies)
+        {
+            if (b != except && Flat(b.Transform.Position - p).LengthSquared() < 14f * 14f)
+            {
+                return false;
+            }
+        }
+        foreach (var (target, radius) in _watched)
+        {
+            if (target.SceneObject.ActiveInHierarchy && Flat(target.Position - p).Length() < 12f + radius)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void SpawnPedestrian(Vector3 focus, float minDistance)
+    {
+        var template = PedestrianTemplates[_random.Next(PedestrianTemplates.Count)];
+        var obj = template.Instantiate(null, null, Transform);
+        var p = obj.GetComponent<Pedestrian>() ?? obj.AddComponent<Pedestrian>();
+        p.Speed = 1.1f + (float)_random.NextDouble() * 0.7f;
+        p.Lateral = -1.4f + (float)_random.NextDouble() * 2.4f;
+        p.Heading = _random.Next(2) == 0 ? 1 : -1;
+        PlacePedestrian(p, focus, minDistance);
+        _pedestrians.Add(p);
+    }
+
+    private void PlacePedestrian(Pedestrian p, Vector3 focus, float minDistance)
+    {
+        var walkways = Network!.Walkways;
+        for (var attempt = 0; attempt < 200; attempt++)
+        {
+            var w = _random.Next(walkways.Count);
+            var s = (float)_random.NextDouble() * WalkwayLength(w);
+            var (point, _, _) = WalkwayPose(w, s);
+            var d = Flat(point - focus).Length();
+            if ((d < minDistance || d > PedestrianRadius) && attempt < 150)
+            {
+                continue;
+            }
+            p.Place(this, w, s);
+            return;
+        }
+    }
+
+    private static void Discard(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+        obj.SetActive(false); // gone from the road and from the drivers' view at once
+        SceneObject.Destroy(obj);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
