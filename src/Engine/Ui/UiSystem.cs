@@ -270,8 +270,23 @@ public sealed class UiSystem
     public Selectable? Selected
     {
         get => _selected is { Alive: true } s && s.IsInteractableInHierarchy ? s : null;
-        set => _selected = value;
+        set
+        {
+            if (value is not null && _selected is not null && _selected != value)
+            {
+                // Remember where focus was, so closing a dialogue gives it back to the screen.
+                _focusHistory.Remove(_selected);
+                _focusHistory.Add(_selected);
+                if (_focusHistory.Count > 16)
+                {
+                    _focusHistory.RemoveAt(0);
+                }
+            }
+            _selected = value;
+        }
     }
+
+    private readonly List<Selectable> _focusHistory = new();
 
     private void ProcessNavigation(InputState input)
     {
@@ -288,9 +303,19 @@ public sealed class UiSystem
         }
         var candidates = NavigableControls();
         var current = Selected;
-        if (current is not null && !candidates.Exists(c => c.Control == current))
+        if (current is null || !candidates.Exists(c => c.Control == current))
         {
+            // The focused control went away (a dialogue closed): return to the last one still reachable.
             current = null;
+            for (var i = _focusHistory.Count - 1; i >= 0 && current is null; i--)
+            {
+                var earlier = _focusHistory[i];
+                if (candidates.Exists(c => c.Control == earlier))
+                {
+                    current = earlier;
+                    _selected = earlier;
+                }
+            }
         }
         if (press)
         {
@@ -314,7 +339,7 @@ public sealed class UiSystem
         if (current is null)
         {
             // Start at the control nearest the top left, reading order.
-            _selected = candidates.OrderBy(c => c.Center.Y).ThenBy(c => c.Center.X).First().Control;
+            Selected = candidates.OrderBy(c => c.Center.Y).ThenBy(c => c.Center.X).First().Control;
             return;
         }
         var from = candidates.Find(c => c.Control == current).Center;
@@ -322,7 +347,7 @@ public sealed class UiSystem
         {
             var ordered = candidates.OrderBy(c => c.Center.Y).ThenBy(c => c.Center.X).ToList();
             var i = ordered.FindIndex(c => c.Control == current);
-            _selected = ordered[(i + 1) % ordered.Count].Control;
+            Selected = ordered[(i + 1) % ordered.Count].Control;
             return;
         }
         Selectable? best = null;
@@ -349,7 +374,7 @@ public sealed class UiSystem
         }
         if (best is not null)
         {
-            _selected = best;
+            Selected = best;
         }
     }
 

@@ -191,4 +191,30 @@ public sealed class UiTests : IDisposable
         _host.PressKey(Key.Enter);
         Assert.Equal(["shop", "ok"], log);
     }
+
+    [Fact]
+    public void Closing_a_dialogue_gives_the_keyboard_focus_back_to_the_screen_beneath()
+    {
+        var canvas = Canvas();
+        var play = MakeButton(canvas, "Play", new Vector2(540, 200));
+        var plays = 0;
+        play.OnClick.AddListener(() => plays++);
+        _host.Step();
+        _host.Runtime.Ui.Selected = play;
+
+        var dialog = Canvas(5);
+        var dim = new SceneObject("Dim", dialog.Transform);
+        dim.AddComponent<UiRect>().Stretch();
+        dim.AddComponent<Image>();
+        var ok = MakeButton(dialog, "Ok", new Vector2(540, 600));
+        ok.OnClick.AddListener(() => SceneObject.Destroy(dialog));
+        _host.Step();
+        _host.Runtime.Ui.Selected = ok;
+        _host.PressKey(Key.Enter);
+        Assert.True(dialog.IsDestroyed);
+
+        _host.PressKey(Key.Enter);
+        Assert.Equal(1, plays);
+        Assert.Same(play, _host.Runtime.Ui.Selected);
+    }
 }
