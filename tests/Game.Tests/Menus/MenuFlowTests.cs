@@ -16,7 +16,9 @@ public sealed class MenuFlowTests : MenuTestBase
         GameContent.Start();
         ArriveAt("MainMenu", 6f);
         Assert.Equal(Scenes.SplashScreen, Manager.SessionStartScene);
-        // The first start asks whether reminders may be sent; the menu waits behind the question.
+        // The first start asks whether reminders may be sent (once the privacy question has
+        // settled); the menu waits behind the question.
+        Assert.True(Host.RunUntil(() => OrvoWorks.Platform.Native.NativeServices.Local?.CurrentAlert is not null, 20f));
         Assert.False(Host.Click("LevelsButton"));
         Click(OrvoWorks.Platform.Native.LocalNativeServices.PermissionDenyLabel);
 
