@@ -49,8 +49,8 @@ public static class Program
         Log.EchoToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "city-frames-" + Guid.NewGuid().ToString("N"));
         Console.WriteLine($"City sandbox, {frames} frames after {warmup} warm-up frames, 1280x720, quality level {QualitySettings.Level}.");
-        Console.WriteLine("| Traffic | Cars | Pedestrians | Median frame | 95th percentile | Mean | Frames a second (median) |");
-        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: |");
+        Console.WriteLine("| Traffic | Cars | Pedestrians | Median frame | 95th percentile | Mean | Frames a second (median) | Processor time a frame |");
+        Console.WriteLine("| --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (var traffic in modes)
         {
             RideDirector? director = null;
@@ -88,7 +88,7 @@ public static class Program
             var p95 = sorted[(int)(sorted.Length * 0.95)];
             var mean = sorted.Average();
             Console.WriteLine(FormattableString.Invariant(
-                $"| {(traffic ? "full" : "off")} | {director.CarsAtEnd} | {director.PedestriansAtEnd} | {median:0.00} ms | {p95:0.00} ms | {mean:0.00} ms | {1000.0 / median:0} |"));
+                $"| {(traffic ? "full" : "off")} | {director.CarsAtEnd} | {director.PedestriansAtEnd} | {median:0.00} ms | {p95:0.00} ms | {mean:0.00} ms | {1000.0 / median:0} | {director.CpuMsPerFrame:0} ms |"));
         }
         try
         {

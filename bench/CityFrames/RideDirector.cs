@@ -24,6 +24,11 @@ public sealed class RideDirector : Component
     private int _stop;
     private int _frame;
 
+    private TimeSpan _cpuAtWarmup;
+
+    /// <summary>Processor time the whole process (the software renderer's threads too) spent per measured frame, ms.</summary>
+    public double CpuMsPerFrame { get; private set; }
+
     public int CarsAtEnd { get; private set; }
 
     public int PedestriansAtEnd { get; private set; }
@@ -55,9 +60,15 @@ public sealed class RideDirector : Component
     protected override void Update()
     {
         _frame++;
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        if (_frame == WarmupFrames)
+        {
+            _cpuAtWarmup = cpu;
+        }
         if (_frame > WarmupFrames)
         {
             FrameSeconds.Add(Time.UnscaledDeltaTime);
+            CpuMsPerFrame = (cpu - _cpuAtWarmup).TotalMilliseconds / FrameSeconds.Count;
         }
         if (_rider is null || _city is null)
         {

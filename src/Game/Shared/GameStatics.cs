@@ -30,5 +30,7 @@ internal static class GameStatics
         Platform.Native.NativeServices.Reset();
         Stagecraft.Controllers.STG_GameController.Instance = null;
         Stagecraft.Controllers.STG_StoreManager.ResetInstance();
+        Content.GamePlay.GamePlayWorld.Reset();
+        global::Task_Manager.instance = null;
     }
 }

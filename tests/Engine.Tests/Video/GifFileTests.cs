@@ -60,4 +60,48 @@ public sealed class GifFileTests
             { "unknown block", strayBlock },
         };
     }
+
+    [Fact]
+    public void Damaged_files_are_judged_and_decoded_without_throwing()
+    {
+        var random = new Random(20240611);
+        var whole = GifWriter.Solid(16, 9, 12, Color.Red, Color.Green, Color.Blue, Color.White);
+        for (var i = 0; i < 3000; i++)
+        {
+            var bytes = whole.ToArray();
+            for (var k = random.Next(1, 6); k > 0; k--)
+            {
+                var at = random.Next(bytes.Length);
+                switch (random.Next(3))
+                {
+                    case 0:
+                        bytes[at] = (byte)random.Next(256);
+                        break;
+                    case 1:
+                        bytes = bytes[..at];
+                        break;
+                    default:
+                        bytes = [.. bytes[..at], (byte)random.Next(256), .. bytes[at..]];
+                        break;
+                }
+                if (bytes.Length == 0)
+                {
+                    break;
+                }
+            }
+
+            var probed = GifFile.TryProbe(bytes, out var info);
+            var video = GifVideo.Decode(bytes, 64L * 1024 * 1024, 100, out var error);
+
+            if (video is null)
+            {
+                Assert.NotEmpty(error);
+                continue;
+            }
+            Assert.True(probed);
+            Assert.Equal((info.Width, info.Height), (video.Width, video.Height));
+            Assert.All(video.Frames, f => Assert.Equal(video.Width * video.Height * 4, f.Length));
+            Assert.True(video.Length > 0);
+        }
+    }
 }

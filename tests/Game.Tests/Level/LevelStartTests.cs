@@ -47,7 +47,7 @@ public sealed class LevelStartTests : LevelTestBase
             Assert.Null(SceneObject.Find("Level " + d + " Spawns"));
         }
         Assert.Equal(LevelTable.Days[level - 1].Cones, Cones(level));
-        Assert.True(Vector3.Distance(new Vector3(4.2f, 0f, 12f), SceneObject.Find("Cone 1")!.Transform.Position) < 1e-3f, "the level's items are placed at their spawns");
+        Assert.True(Vector3.Distance(GamePlayWorld.ConeSpot(0), SceneObject.Find("Cone 1")!.Transform.Position) < 1e-3f, "the level's items are placed at their spawns");
 
         // The day's brief is up and the game waits under it.
         Assert.True(Shown(gc.Interface.LevelBrief));

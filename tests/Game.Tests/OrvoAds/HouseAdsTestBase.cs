@@ -68,6 +68,7 @@ public abstract class HouseAdsTestBase : AdsTestBase
     protected global::OrvoAds NewService(int seed = 7)
     {
         var orvo = new SceneObject("House Ads").AddComponent<global::OrvoAds>();
+        orvo.CacheAdPrefabs();
         orvo.Draws = new Random(seed);
         orvo.UtcNow = () => Now;
         return orvo;
@@ -75,6 +76,19 @@ public abstract class HouseAdsTestBase : AdsTestBase
 
     protected void WaitForAllKinds(global::OrvoAds orvo) =>
         Assert.True(StepUntilAnswered(() => AllReady(orvo) && orvo.requestIndex == -1), "not every house-ad kind became ready: " + Readiness(orvo));
+
+    /// <summary>Only these house-ad kinds switched on (a switched-on kind with no project would restart the service).</summary>
+    protected static void OnlyKinds(params AdTypes[] kinds)
+    {
+        var s = AWSettings.Instance;
+        s.enableIconAd = kinds.Contains(AdTypes.ICON);
+        s.enableBannerAd = kinds.Contains(AdTypes.BANNER);
+        s.enableInterstitialAd = kinds.Contains(AdTypes.INTERSTITIAL);
+        s.enableIntersitialVideoAd = kinds.Contains(AdTypes.INTERSTITIALVIDEO);
+        s.enableVideoAd = kinds.Contains(AdTypes.VIDEO);
+        s.enableNativeAd = kinds.Contains(AdTypes.NATIVE);
+        s.enableNativeVideoAd = kinds.Contains(AdTypes.NATIVEVIDEO);
+    }
 
     /// <summary>Frames over half a second of real time, for replies that must not lead anywhere to arrive.</summary>
     protected void Settle() => StepUntilAnswered(() => false, 0.5);

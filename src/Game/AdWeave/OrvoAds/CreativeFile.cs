@@ -11,13 +11,17 @@ namespace OrvoWorks.OrvoAds;
 /// </summary>
 public static class CreativeFile
 {
+    /// <summary>The largest side and area of a creative picture: a few hundred bytes must not make the game decode a giant.</summary>
+    public const int MaxSide = 4096;
+    public const long MaxPixels = 4096L * 2304;
+
     private static readonly uint[] s_crcTable = BuildCrcTable();
 
     public static bool IsPng(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
 
     public static bool IsJpeg(ReadOnlySpan<byte> b) => b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xD8, 0xFF]);
 
-    /// <summary>A whole PNG, JPEG or GIF file; the first two also decode.</summary>
+    /// <summary>A whole PNG, JPEG or GIF file of a creative's size at most; the first two also decode.</summary>
     public static bool IsComplete(byte[]? bytes, out string problem)
     {
         problem = string.Empty;
@@ -33,6 +37,11 @@ public static class CreativeFile
                 problem = "The GIF file is truncated or damaged";
                 return false;
             }
+            if (!HasAcceptedSize(bytes))
+            {
+                problem = "The image is larger than a creative may be";
+                return false;
+            }
             return true;
         }
         var whole = IsPng(bytes) ? IsWholePng(bytes) : IsJpeg(bytes) ? IsWholeJpeg(bytes) : (bool?)null;
@@ -41,13 +50,79 @@ public static class CreativeFile
             problem = "The file is not a PNG, JPEG or GIF file";
             return false;
         }
-        if (whole == false || Texture2D.Decode(bytes) is null)
+        if (whole == false)
+        {
+            problem = "The image is truncated or damaged";
+            return false;
+        }
+        if (!HasAcceptedSize(bytes))
+        {
+            problem = "The image is larger than a creative may be";
+            return false;
+        }
+        if (Texture2D.Decode(bytes) is null)
         {
             problem = "The image is truncated or damaged";
             return false;
         }
         return true;
     }
+
+    /// <summary>The picture's size as its header gives it; false when the header cannot be read.</summary>
+    public static bool TryGetSize(ReadOnlySpan<byte> b, out int width, out int height)
+    {
+        width = height = 0;
+        if (GifFile.HasSignature(b) && b.Length >= 10)
+        {
+            width = b[6] | (b[7] << 8);
+            height = b[8] | (b[9] << 8);
+            return true;
+        }
+        if (IsPng(b) && b.Length >= 24)
+        {
+            width = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(b[16..]));
+            height = (int)Math.Min(int.MaxValue, BinaryPrimitives.ReadUInt32BigEndian(b[20..]));
+            return true;
+        }
+        if (IsJpeg(b))
+        {
+            // Markers after the start: each a 0xFF, a code and a length; the frame header has the size.
+            var pos = 2;
+            while (pos + 4 <= b.Length)
+            {
+                if (b[pos] != 0xFF)
+                {
+                    return false;
+                }
+                var code = b[pos + 1];
+                if (code == 0xFF)
+                {
+                    pos++;
+                    continue;
+                }
+                var length = (b[pos + 2] << 8) | b[pos + 3];
+                if (code is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+                {
+                    if (pos + 9 > b.Length)
+                    {
+                        return false;
+                    }
+                    height = (b[pos + 5] << 8) | b[pos + 6];
+                    width = (b[pos + 7] << 8) | b[pos + 8];
+                    return true;
+                }
+                if (length < 2)
+                {
+                    return false;
+                }
+                pos += 2 + length;
+            }
+        }
+        return false;
+    }
+
+    private static bool HasAcceptedSize(ReadOnlySpan<byte> b) =>
+        TryGetSize(b, out var w, out var h) && w > 0 && h > 0 && w <= MaxSide && h <= MaxSide && (long)w * h <= MaxPixels;
 
     /// <summary>The picture of a whole PNG, JPEG or GIF (first frame) file; null for anything else.</summary>
     public static Texture2D? DecodeImage(byte[]? bytes, string name)
@@ -59,7 +134,7 @@ public static class CreativeFile
         var whole = GifFile.HasSignature(bytes) ? GifFile.TryProbe(bytes, out _)
             : IsPng(bytes) ? IsWholePng(bytes)
             : IsJpeg(bytes) && IsWholeJpeg(bytes);
-        return whole ? Texture2D.Decode(bytes, name) : null;
+        return whole && HasAcceptedSize(bytes) ? Texture2D.Decode(bytes, name) : null;
     }
 
     private static bool IsWholePng(ReadOnlySpan<byte> b)

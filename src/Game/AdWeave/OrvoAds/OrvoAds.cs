@@ -248,7 +248,7 @@ public sealed partial class OrvoAds : Component
     /// Line 1 (its "Id" keys read as "Project") holds the projects, line 2 their messages. False,
     /// with an empty fault, when the reply says there is nothing to promote.
     /// </summary>
-    internal static bool TryReadProjectList(string reply, out int[] ids, out PromoText[] promoTxt, out string fault)
+    public static bool TryReadProjectList(string reply, out int[] ids, out PromoText[] promoTxt, out string fault)
     {
         ids = [];
         promoTxt = [];
@@ -314,7 +314,16 @@ public sealed partial class OrvoAds : Component
     /// <summary>Build the catalogue from the replies, then start the prefetch of every enabled kind.</summary>
     internal void Configure(int[] projectIds, PromoText[] promoTxt, CrossPromoURL[] urls)
     {
+        projects = projectIds;
         adData.Clear();
+        // Fresh lists: after a shuffle the native-video list is the video list itself.
+        IconAds = new();
+        BannerAds = new();
+        InterstitialAds = new();
+        InterstitialVideoAds = new();
+        VideoAds = new();
+        NativeAds = new();
+        NativeVideoAds = new();
         for (var i = 0; i < projectIds.Length; i++)
         {
             var id = projectIds[i];

@@ -6,7 +6,7 @@ namespace OrvoWorks.OrvoAds;
 public static class OrvoUtils
 {
     /// <summary>The filled part of the five-star image, drawn uniformly from 0.85 to 0.95, both included.</summary>
-    public static float GetAppRatingFill() => 0.85f + Random.Shared.Next(0, 1001) / 1000f * 0.1f;
+    public static float GetAppRatingFill() => (float)(0.85 + Random.Shared.Next(0, 1001) / 10000.0);
 
     /// <summary>A review count from "(1.0K)" to "(99.9K)": a count under 100 000, in thousands cut to one decimal.</summary>
     public static string GetAppRatingValue() => FormatReviewCount(Random.Shared.Next(1000, 100000));

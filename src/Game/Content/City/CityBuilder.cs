@@ -16,7 +16,7 @@ public static class CityBuilder
     private const float Kerb = CityWorld.KerbHeight;
 
     private static readonly Color Asphalt = Color.FromHex("#34383F");
-    private static readonly Color Pavement = Color.FromHex("#A3A9B0");
+    private static readonly Color Pavement = Color.FromHex("#8E959D");
     private static readonly Color Plaza = Color.FromHex("#C2B8A6");
     private static readonly Color Lawn = Color.FromHex("#4F8A45");
     private static readonly Color Grass = Color.FromHex("#5E8F4E");
@@ -48,9 +48,10 @@ public static class CityBuilder
         var (network, runs) = CityRoads.Build(map);
         world.Roads = network;
 
+        var visibility = root.AddComponent<CityVisibility>(v => v.Map = map);
         b.Ground();
         b.Raised();
-        b.Buildings();
+        b.Buildings(visibility);
         b.Markings(runs);
         b.Props();
         b.Parking();
@@ -133,75 +134,92 @@ public static class CityBuilder
 
         // ---- buildings --------------------------------------------------------------------
 
-        public void Buildings()
+        /// <summary>
+        /// Each rectangle of building cells becomes a podium along the whole street front (a
+        /// few floors, one box per band of wall or windows) with its lots rising from it as
+        /// towers of their own height and colour. One continuous podium instead of a row of
+        /// separate buildings keeps the hidden end walls between neighbours out of the picture,
+        /// which the renderer would otherwise fill for nothing.
+        /// </summary>
+        public void Buildings(CityVisibility visibility)
         {
-            var g = Group("Buildings");
-            var centreOfMap = Vector3.Zero;
+            var buildings = Group("Buildings");
             var reach = _map.SizeMetres.Length() / 2f;
             foreach (var rect in Rects(c => c.Kind == CellKind.Building))
             {
                 var (centre, extent) = World(rect);
-                Collider(g, "Block", centre + new Vector3(0f, 6f, 0f), new Vector3(extent.X, 12f, extent.Z));
-                foreach (var lot in Split(rect))
+                var block = new SceneObject("Block", buildings).Transform;
+                var g = new SceneObject("Low", block).Transform;
+                var high = new SceneObject("Towers", block).Transform;
+                visibility.AddBlock(rect.C, rect.R, rect.W, rect.H, g.SceneObject);
+                Collider(block, "Block", centre + new Vector3(0f, 6f, 0f), new Vector3(extent.X, 12f, extent.Z));
+                var lots = Split(rect).Select(lot =>
                 {
                     var (lc, le) = World(lot);
-                    var downtown = 1f - Math.Clamp(Vector3.Distance(lc, centreOfMap) / (reach * 0.75f), 0f, 1f);
+                    var downtown = 1f - Math.Clamp(lc.Length() / (reach * 0.75f), 0f, 1f);
                     var floors = (int)MathF.Round(2f + downtown * 9f + (float)_random.NextDouble() * (2f + downtown * 6f));
                     if (Math.Min(lot.W, lot.H) <= 2)
                     {
                         floors = Math.Min(floors, 3);
                     }
-                    var facing = OnStreet(lot);
-                    Building(g, lc, le, Math.Max(2, floors), facing);
+                    return (Lot: lot, Centre: lc, Extent: le, Floors: Math.Max(2, floors));
+                }).ToList();
+                var podiumFloors = Math.Clamp(lots.Min(l => l.Floors), 2, 3);
+                var podiumHeight = podiumFloors * 3.2f + 0.6f;
+                var podiumColour = Color.FromHex(Facades[_random.Next(Facades.Length)]);
+                BuildingCount++;
+                Stack(g, centre, new Vector3(extent.X - 0.3f, 0f, extent.Z - 0.3f), 0f, podiumHeight, podiumColour, Math.Min(podiumFloors - 1, 2), tower: false);
+                foreach (var (lot, lc, le, floors) in lots)
+                {
+                    if (floors <= podiumFloors)
+                    {
+                        continue;
+                    }
+                    BuildingCount++;
+                    var height = floors * 3.2f + 0.8f;
+                    var tower = floors >= 9;
+                    var facade = Color.FromHex(Facades[_random.Next(Facades.Length)]);
+                    if (tower)
+                    {
+                        facade = Color.Lerp(facade, Glass, 0.55f);
+                    }
+                    // Set back from the podium's edge, so each tower reads as its own building.
+                    var size = new Vector3(le.X - 2.4f, 0f, le.Z - 2.4f);
+                    var bands = OnStreet(lot) ? Math.Min(floors - podiumFloors, tower ? 3 : 2) : 0;
+                    // Towers rise over the blocks in front of them and stay in view; the rest may be hidden.
+                    var parent = tower ? high : g;
+                    Stack(parent, lc, size, podiumHeight, height, facade, bands, tower);
+                    if (_random.NextDouble() < 0.2)
+                    {
+                        var s = new Vector3(2f + (float)_random.NextDouble() * 2f, 1.4f, 2f + (float)_random.NextDouble() * 2f);
+                        Shape(parent, "Roof Plant", Engine.Shape.Cube, lc + new Vector3(size.X * 0.2f, Kerb + height + 0.3f + s.Y / 2f, -size.Z * 0.15f), s, Color.FromHex("#8A8F96"));
+                    }
                 }
             }
         }
 
-        private void Building(Transform g, Vector3 centre, Vector3 extent, int floors, bool onStreet)
+        /// <summary>
+        /// A building from <paramref name="bottom"/> to <paramref name="top"/> metres above the kerb:
+        /// wall and window bands stacked so that no two overlap, and a roof cap.
+        /// </summary>
+        private void Stack(Transform g, Vector3 centre, Vector3 size, float bottom, float top, Color facade, int bands, bool tower)
         {
-            BuildingCount++;
-            var height = floors * 3.2f + 0.8f;
-            var facade = Color.FromHex(Facades[_random.Next(Facades.Length)]);
-            var tower = floors >= 9;
-            if (tower)
+            var w = size.X;
+            var d = size.Z;
+            var height = top - bottom;
+            var glass = tower ? Color.FromHex("#7FA3C4") : Glass;
+            var bandHeight = tower ? 1.8f : 1.3f;
+            var y0 = 0f;
+            for (var i = 0; i < bands; i++)
             {
-                facade = Color.Lerp(facade, Glass, 0.55f);
+                var y = 2.4f + (height - 4.2f) * (bands == 1 ? 0.5f : i / (float)(bands - 1));
+                var wallTop = y - bandHeight / 2f;
+                Shape(g, i == 0 ? "Building" : "Wall", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + bottom + (y0 + wallTop) / 2f, 0f), new Vector3(w, wallTop - y0, d), facade);
+                Shape(g, "Windows", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + bottom + y, 0f), new Vector3(w - 0.2f, bandHeight, d - 0.2f), glass);
+                y0 = y + bandHeight / 2f;
             }
-            // Buildings in a row stand a little apart, so their corners read.
-            var inset = 0.35f;
-            var w = extent.X - inset * 2f;
-            var d = extent.Z - inset * 2f;
-            var roof = Color.Lerp(facade, Color.Black, 0.4f);
-            if (!onStreet)
-            {
-                // Behind the street front nobody sees the windows.
-                Shape(g, "Building", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + height / 2f, 0f), new Vector3(w, height, d), facade);
-            }
-            else
-            {
-                // The facade as a stack of wall and window bands that do not overlap: every pixel
-                // of a building is drawn once.
-                var bands = Math.Min(floors - 1, tower ? 3 : 2);
-                var glass = tower ? Color.FromHex("#7FA3C4") : Glass;
-                var bandHeight = tower ? 1.8f : 1.3f;
-                var bottom = 0f;
-                for (var i = 0; i < bands; i++)
-                {
-                    var y = 2.4f + (height - 4.2f) * (bands == 1 ? 0.5f : i / (float)(bands - 1));
-                    var wallTop = y - bandHeight / 2f;
-                    var wall = i == 0 && !tower && _random.NextDouble() < 0.35 ? Color.FromHex(Facades[_random.Next(Facades.Length)]) : facade;
-                    Shape(g, i == 0 ? "Building" : "Wall", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + (bottom + wallTop) / 2f, 0f), new Vector3(w, wallTop - bottom, d), wall);
-                    Shape(g, "Windows", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + y, 0f), new Vector3(w - 0.2f, bandHeight, d - 0.2f), glass);
-                    bottom = y + bandHeight / 2f;
-                }
-                Shape(g, bands == 0 ? "Building" : "Wall", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + (bottom + height) / 2f, 0f), new Vector3(w, height - bottom, d), facade);
-            }
-            Shape(g, "Roof", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + height + 0.15f, 0f), new Vector3(w + 0.3f, 0.3f, d + 0.3f), roof);
-            if (_random.NextDouble() < 0.2)
-            {
-                var s = new Vector3(2f + (float)_random.NextDouble() * 2f, 1.4f, 2f + (float)_random.NextDouble() * 2f);
-                Shape(g, "Roof Plant", Engine.Shape.Cube, centre + new Vector3(w * 0.2f, Kerb + height + 0.4f + s.Y / 2f, -d * 0.15f), s, Color.FromHex("#8A8F96"));
-            }
+            Shape(g, bands == 0 ? "Building" : "Wall", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + bottom + (y0 + height) / 2f, 0f), new Vector3(w, height - y0, d), facade);
+            Shape(g, "Roof", Engine.Shape.Cube, centre + new Vector3(0f, Kerb + top + 0.15f, 0f), new Vector3(w + 0.3f, 0.3f, d + 0.3f), Color.Lerp(facade, Color.Black, 0.4f));
         }
 
         /// <summary>Cut a rectangle of building cells into lots of about 25 to 55 metres a side.</summary>
@@ -468,7 +486,7 @@ public static class CityBuilder
             var t = post.Transform;
 
             // A painted square on the paving, the booth at its back, a flag and a beacon.
-            Local(t, "Post Square", Engine.Shape.Plane, new Vector3(0f, 0.02f, 0f), new Vector3(extent.X - 1f, 1f, extent.Z - 1f), Color.FromHex("#C9D3E6"));
+            Local(t, "Post Square", Engine.Shape.Plane, new Vector3(0f, 0.02f, 0f), new Vector3(extent.X - 1f, 1f, extent.Z - 1f), Color.FromHex("#A9B4C8"));
             foreach (var (pos, size) in new[]
             {
                 (new Vector3(0f, 0.03f, extent.Z / 2f - 0.7f), new Vector3(extent.X - 1f, 1f, 0.3f)),

@@ -128,27 +128,52 @@ public static class CityRoads
             var junction = net.AddJunction((min + max) / 2f, half);
             foreach (var entry in entries[g])
             {
-                var options = exits[g].Where(x => x.Direction != Opposite(entry.Direction)).ToList();
-                if (options.Count == 0)
+                foreach (var exit in ExitsFor(entry, entries[g], exits[g]))
                 {
-                    options = exits[g];
-                }
-                foreach (var exit in options)
-                {
-                    if (exit.Direction == entry.Direction)
-                    {
-                        // Straight on keeps to its own lane across the junction.
-                        var side = Lateral(entry.Lane, exit.Lane.Start);
-                        var best = options.Where(x => x.Direction == entry.Direction).Min(x => MathF.Abs(Lateral(entry.Lane, x.Lane.Start)));
-                        if (MathF.Abs(side) > best + 0.01f)
-                        {
-                            continue;
-                        }
-                    }
                     net.Connect(entry.Lane, exit.Lane, junction);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Where a lane may go through a junction: straight on into the lane in line with it, right
+    /// from the rightmost lane of its road and left from the leftmost, each into the nearest lane
+    /// of the road it turns into, so the cars of one approach never cut across each other. No
+    /// U-turn while there is another way.
+    /// </summary>
+    private static List<LaneRun> ExitsFor(LaneRun entry, List<LaneRun> entries, List<LaneRun> exits)
+    {
+        var dir = entry.Lane.Direction;
+        var right = new Vector3(dir.Z, 0f, -dir.X);
+        var side = Vector3.Dot(entry.Lane.End, right);
+        var together = entries.Where(e => e.Direction == entry.Direction).Select(e => Vector3.Dot(e.Lane.End, right)).ToList();
+        var rightmost = side >= together.Max() - 0.01f;
+        var leftmost = side <= together.Min() + 0.01f;
+        var result = new List<LaneRun>();
+        foreach (var group in exits.Where(x => x.Direction != Opposite(entry.Direction)).GroupBy(x => x.Direction))
+        {
+            var d = group.Key;
+            if (d == entry.Direction)
+            {
+                result.Add(group.OrderBy(x => MathF.Abs(Lateral(entry.Lane, x.Lane.Start))).First());
+                continue;
+            }
+            var turnsRight = Vector3.Dot(CityMap.DirectionVector(d), right) > 0f;
+            if (turnsRight ? rightmost : leftmost)
+            {
+                result.Add(group.OrderBy(x => Vector3.Distance(x.Lane.Start, entry.Lane.End)).First());
+            }
+        }
+        if (result.Count == 0)
+        {
+            result.AddRange(exits.Where(x => x.Direction != Opposite(entry.Direction)));
+        }
+        if (result.Count == 0)
+        {
+            result.AddRange(exits);
+        }
+        return result;
     }
 
     private static void ConnectBends(CityMap map, TrafficNetwork net, List<LaneRun> runs, Dictionary<(int, int), (LaneRun Run, int Index)> cellLane)

@@ -59,17 +59,18 @@ public static class CitySandboxScene
     /// <summary>A clear afternoon: a warm sun from the south-west, soft sky light, haze far off.</summary>
     public static void Light()
     {
-        RenderSettings.AmbientColor = new Color(0.48f, 0.51f, 0.58f);
+        RenderSettings.AmbientColor = new Color(0.46f, 0.49f, 0.56f);
         RenderSettings.FogColor = Color.FromHex("#A9C8EA");
-        RenderSettings.FogStart = 110f;
-        RenderSettings.FogEnd = 250f;
+        // The haze closes in just short of the cameras' far plane, so the city fades rather than ends.
+        RenderSettings.FogStart = 95f;
+        RenderSettings.FogEnd = 215f;
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = MathUtil.Euler(48f, 35f, 0f);
         sun.AddComponent<Light>(l =>
         {
             l.Type = LightType.Directional;
             l.Color = new Color(1f, 0.93f, 0.82f);
-            l.Intensity = 1.05f;
+            l.Intensity = 0.98f;
         });
     }
 }

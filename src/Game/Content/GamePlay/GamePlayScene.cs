@@ -1,48 +1,55 @@
 using System.Numerics;
 using Engine;
 using OrvoWorks.Content.Riders;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
 
 namespace OrvoWorks.Content.GamePlay;
 
 /// <summary>
-/// The gameplay scene: the stand-in ground with the duty post, one rider model per rider of the
-/// player selection, the level controller with the level table's ten days, the survival shift and
+/// The gameplay scene: the city with its traffic, the police bike and the walking rider, the shift
+/// at the duty post, one rider anchor per rider of the player selection, the level controller with the level table's ten days, the survival shift and
 /// the game-over reasons, the gameplay screen, the first day's tutorial and the debug keys.
 /// </summary>
 public static class GamePlayScene
 {
     public const string ControllerName = "GameController";
+    public const string DutyPostVolumeName = "Duty Post Volume";
 
     public static void Build(Scene scene)
     {
-        GamePlayWorld.BuildGround();
+        var world = GamePlayWorld.Build();
+        new SceneObject("World").AddComponent<GamePlayWorldLink>(l => l.Parts = world);
+
+        // The shift runs at the duty post; its greeting is the brief of the day the controller picks.
+        var manager = BuildShift(world);
 
         var controllerObject = new SceneObject(ControllerName) { Tag = "GameController" };
         var gc = controllerObject.AddComponent<STG_GameController>();
 
+        // One anchor per rider of the selection: the controller switches the chosen one on at
+        // the level's start, which stands the walking policeman there.
         var riders = new List<SceneObject>();
         foreach (var entry in RiderCatalogue.Riders)
         {
-            var rider = RiderModel.Build(entry.Name, entry.Livery);
+            var rider = new SceneObject(entry.Name);
             rider.Transform.Position = GamePlayWorld.RiderStart;
+            rider.AddComponent<RiderAnchor>(a => a.Walker = world.Rig.Walker.Root.Transform);
             riders.Add(rider);
         }
 
-        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
-        cameraObject.AddComponent<Camera>(c =>
-        {
-            c.FieldOfView = 55f;
-            c.Background = Color.FromHex("#8DB8E8");
-        });
-        var follow = cameraObject.AddComponent<FollowCamera>(f => f.LookOffset = new Vector3(0f, 1.1f, 2f));
-        var camera = cameraObject.AddComponent<RiderCamera>(r =>
+        var camera = controllerObject.AddComponent<RiderCamera>(r =>
         {
             r.Controller = gc;
-            r.Follow = follow;
+            r.Bike = world.Rig.BikeCamera.GetComponent<BikeCamera>();
+            r.Walker = world.Rig.PlayerCamera.GetComponent<ThirdPersonCamera>();
         });
-        var lights = controllerObject.AddComponent<LightsSwitch>(l => l.Controller = gc);
+        var lights = controllerObject.AddComponent<LightsSwitch>(l =>
+        {
+            l.Controller = gc;
+            l.Bike = world.Rig.Bike.PoliceLights;
+        });
 
         var screen = GamePlayScreen.Build(gc, riders, camera, lights);
         var objectiveLine = controllerObject.AddComponent<ObjectiveLine>(o =>
@@ -83,6 +90,46 @@ public static class GamePlayScene
         gc.AdsLoadPanel = screen.AdsLoadPanel;
 
         controllerObject.AddComponent<ShiftDebugKeys>(k => k.Controller = gc);
+        DutyDebugPanel.Build(manager.Transform, PlaceholderDuties.Build());
+    }
+
+    /// <summary>
+    /// The shift manager on the duty post's volume, its shared on-screen pieces, the duty pool
+    /// (placeholder duties until the real ones exist) and the marker that leads to the post.
+    /// </summary>
+    private static Task_Manager BuildShift(GamePlayWorldParts world)
+    {
+        var marker = new SceneObject("Duty Post Marker", world.DutyPost);
+        marker.AddComponent<WayMarker>(m =>
+        {
+            m.Label = "Duty post";
+            m.Offset = new Vector3(0f, 5.5f, 0f);
+        });
+
+        var post = new SceneObject(DutyPostVolumeName);
+        post.Transform.Position = GamePlayWorld.DutyPostDoor;
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = GamePlayWorld.DutyPostVolume;
+            c.Center = new Vector3(0f, GamePlayWorld.DutyPostVolume.Y / 2f, 0f);
+        });
+        var greeting = post.AddComponent<ShiftGreeting>();
+        var tm = post.AddComponent<Task_Manager>(t =>
+        {
+            t.welcomeString = "Welcome, officer. Ride to the duty post and take the day's duties.";
+            t.objectivePanelString = "Report to the duty post";
+            t.taskCompleteString = "Well done. The next duty is on its way.";
+            t.taskFailedString = "The duty could not be completed. The next one is on its way.";
+            t.shiftCompleteString = "Shift passed: report back at the duty post";
+            t.ObjectiveText = PlaceholderDuties.Objectives.ToList();
+            t.totalTasksPrefabs = PlaceholderDuties.Build();
+            t.finishMaker = marker;
+            t.trafficSystem = world.Traffic.SceneObject;
+        });
+        greeting.Manager = tm;
+        ShiftScreen.Build(tm);
+        return tm;
     }
 
     /// <summary>One level of the table: its objects (beacon, cones), its spawn markers and its data.</summary>
@@ -93,14 +140,15 @@ public static class GamePlayScene
         var spawns = new SceneObject(name + " Spawns");
         var riderSpawn = new SceneObject("Rider Spawn", spawns.Transform);
         riderSpawn.Transform.Position = GamePlayWorld.RiderStart;
+        riderSpawn.Transform.Rotation = MathUtil.Euler(0f, GamePlayWorld.RiderHeading, 0f);
 
         var items = new ItemSpawner[entry.Cones];
         for (var k = 0; k < entry.Cones; k++)
         {
             var cone = GamePlayWorld.Cone(root.Transform, "Cone " + (k + 1));
             var at = new SceneObject("Cone Spawn " + (k + 1), spawns.Transform);
-            // Coned off along the kerb of the road ahead, the last ones across the lane.
-            at.Transform.Position = k < 4 ? new Vector3(4.2f, 0f, 12f + k * 3f) : new Vector3(4.2f - (k - 3) * 1.4f, 0f, 24f);
+            // Coned off along the kerb of the road ahead of the parked bike.
+            at.Transform.Position = GamePlayWorld.ConeSpot(k);
             items[k] = new ItemSpawner { Item = cone, SpawnPoint = at.Transform };
         }
 

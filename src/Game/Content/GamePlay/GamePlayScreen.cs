@@ -191,7 +191,8 @@ public static class GamePlayScreen
     /// </summary>
     private static (SceneObject Box, PlayerAttributesGameplay[] Players) RiderControls(Transform hud, IReadOnlyList<SceneObject> riders, RiderCamera camera, LightsSwitch lights)
     {
-        var box = UiKit.Box(hud, "Rider Controls", BottomLeft, new Vector2(20, -20), new Vector2(390, 132));
+        // Above the walking and riding pads of the gameplay HUD.
+        var box = UiKit.Box(hud, "Rider Controls", BottomLeft, new Vector2(20, -262), new Vector2(390, 132));
         var players = new PlayerAttributesGameplay[riders.Count];
         for (var i = 0; i < riders.Count; i++)
         {
@@ -222,11 +223,12 @@ public static class GamePlayScreen
 
     private static SceneObject DebugHint(Transform hud)
     {
-        var hint = UiKit.Box(hud, "Debug Hint", BottomRight, new Vector2(-20, -20), new Vector2(300, 84));
+        var hint = UiKit.Box(hud, "Debug Hint", TopLeft, new Vector2(20, 140), new Vector2(300, 108));
         UiKit.Panel(hint, new Color(0.05f, 0.08f, 0.13f, 0.72f), radius: 14f, outline: false).RaycastTarget = false;
         UiKit.LabelAt(hint.Transform, "Caption", "DEBUG KEYS", Theme.SmallSize * 0.7f, TopLeft, new Vector2(14, 8), new Vector2(270, 18), TextAlign.MiddleLeft, Theme.Amber).Bold = true;
         UiKit.LabelAt(hint.Transform, "Complete", "[F8]  report at the duty post", Theme.SmallSize * 0.8f, TopLeft, new Vector2(14, 30), new Vector2(270, 22), TextAlign.MiddleLeft, Theme.TextMuted);
         UiKit.LabelAt(hint.Transform, "Fail", "[F7]  fail the shift", Theme.SmallSize * 0.8f, TopLeft, new Vector2(14, 54), new Vector2(270, 22), TextAlign.MiddleLeft, Theme.TextMuted);
+        UiKit.LabelAt(hint.Transform, "Spawn", "[" + KeyNames.Label(DutyDebugPanel.ToggleKey) + "]  spawn a duty", Theme.SmallSize * 0.8f, TopLeft, new Vector2(14, 78), new Vector2(270, 22), TextAlign.MiddleLeft, Theme.TextMuted);
         return hint;
     }
 

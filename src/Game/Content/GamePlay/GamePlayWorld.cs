@@ -1,111 +1,145 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Content.City;
+using OrvoWorks.Platform.Gameplay;
 
 namespace OrvoWorks.Content.GamePlay;
 
 /// <summary>
-/// The stand-in ground of the gameplay scene until the city arrives: a crossroads on grass, a few
-/// blocks around it, and the duty post where every shift is reported. Also the small pieces the
-/// levels place: the duty post's beacon and traffic cones.
+/// The gameplay scene's world: the city of the map with its traffic and pedestrians, the police
+/// bike parked on an avenue a ride away from the duty post, the walking rider on the pavement
+/// beside it, the HUD, and the small pieces the levels place (the duty post's beacon, cones).
+/// The places it picks are kept for the rest of the scene (and the tests) to read.
 /// </summary>
 public static class GamePlayWorld
 {
-    public const float RoadHalfWidth = 5f;
-    private const float Extent = 120f;
+    /// <summary>How far from the duty post the bike is parked, metres (a ride through traffic).</summary>
+    public const float RideDistance = 140f;
 
-    /// <summary>Where the rider reports: in front of the duty post's door.</summary>
-    public static readonly Vector3 DutyPostDoor = new(10f, 0f, 9f);
-
-    /// <summary>Where the rider starts each shift: on the road south of the crossroads, facing north.</summary>
-    public static readonly Vector3 RiderStart = new(2.4f, 0f, -16f);
-
-    private static readonly Color Asphalt = Color.FromHex("#2B2F36");
-    private static readonly Color Marking = Color.FromHex("#F2F2F2");
-    private static readonly Color Pavement = Color.FromHex("#9BA2AA");
-    private static readonly Color PostBlue = Color.FromHex("#1E63D6");
-    private static readonly Color PostWhite = Color.FromHex("#EEF2F7");
     private static readonly Color ConeOrange = Color.FromHex("#FF7A1A");
 
-    public static void BuildGround()
+    /// <summary>Where the rider starts each shift: on the pavement beside the parked bike.</summary>
+    public static Vector3 RiderStart { get; private set; }
+
+    /// <summary>Heading of the rider at the start (the bike's heading).</summary>
+    public static float RiderHeading { get; private set; }
+
+    /// <summary>Where the bike waits at the start of the shift, on its lane.</summary>
+    public static Vector3 BikeStart { get; private set; }
+
+    /// <summary>The duty post's centre, where the rider reports.</summary>
+    public static Vector3 DutyPostDoor { get; private set; }
+
+    /// <summary>Size of the duty post's volume: the painted square, head-high.</summary>
+    public static Vector3 DutyPostVolume { get; private set; }
+
+    private static Vector3 _bikeForward = Vector3.UnitZ;
+
+    internal static void Reset()
     {
-        RenderSettings.AmbientColor = new Color(0.5f, 0.53f, 0.6f);
-        RenderSettings.FogColor = Color.FromHex("#A9C8EA");
-        RenderSettings.FogStart = 90f;
-        RenderSettings.FogEnd = 260f;
-
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = MathUtil.Euler(50f, -35f, 0f);
-        sun.AddComponent<Light>(l =>
-        {
-            l.Color = new Color(1f, 0.93f, 0.82f);
-            l.Intensity = 1.1f;
-        });
-
-        var ground = new SceneObject("Ground");
-        Part(ground.Transform, "Grass", Shape.Plane, Vector3.Zero, new Vector3(Extent * 2f, 1f, Extent * 2f), Color.FromHex("#4A7A3F"));
-        Part(ground.Transform, "Road NS", Shape.Cube, new Vector3(0, 0.01f, 0), new Vector3(RoadHalfWidth * 2f, 0.02f, Extent * 2f), Asphalt);
-        Part(ground.Transform, "Road EW", Shape.Cube, new Vector3(0, 0.012f, 0), new Vector3(Extent * 2f, 0.02f, RoadHalfWidth * 2f), Asphalt);
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Part(ground.Transform, "Pavement NS", Shape.Cube, new Vector3(side * (RoadHalfWidth + 1.5f), 0.06f, 0), new Vector3(3f, 0.12f, Extent * 2f), Pavement);
-            Part(ground.Transform, "Pavement EW", Shape.Cube, new Vector3(0, 0.065f, side * (RoadHalfWidth + 1.5f)), new Vector3(Extent * 2f, 0.12f, 3f), Pavement);
-        }
-        for (var i = -96; i <= 96; i += 8)
-        {
-            if (Math.Abs(i) > 8)
-            {
-                Part(ground.Transform, "Lane Mark", Shape.Cube, new Vector3(0, 0.03f, i), new Vector3(0.25f, 0.02f, 3f), Marking);
-                Part(ground.Transform, "Lane Mark", Shape.Cube, new Vector3(i, 0.03f, 0), new Vector3(3f, 0.02f, 0.25f), Marking);
-            }
-        }
-        // Zebra crossings on the four arms of the junction.
-        for (var s = -4; s <= 4; s += 2)
-        {
-            Part(ground.Transform, "Crossing", Shape.Cube, new Vector3(s, 0.032f, -7f), new Vector3(1f, 0.02f, 3f), Marking);
-            Part(ground.Transform, "Crossing", Shape.Cube, new Vector3(s, 0.032f, 7f), new Vector3(1f, 0.02f, 3f), Marking);
-        }
-
-        Blocks(ground.Transform);
-        DutyPost(ground.Transform);
+        RiderStart = BikeStart = DutyPostDoor = DutyPostVolume = Vector3.Zero;
+        RiderHeading = 0f;
+        _bikeForward = Vector3.UnitZ;
     }
 
-    private static void Blocks(Transform parent)
+    /// <summary>Where the level's <paramref name="index"/>th cone stands: along the kerb ahead of the bike.</summary>
+    public static Vector3 ConeSpot(int index)
     {
-        var palette = new[] { "#C9B79C", "#8FA3B8", "#B5836B", "#D8D2C4", "#6F7F95", "#A6B39A" };
-        var rng = new Random(11);
-        foreach (var qx in new[] { -1, 1 })
+        var right = new Vector3(_bikeForward.Z, 0f, -_bikeForward.X);
+        return BikeStart + _bikeForward * (14f + index * 3f) + right * 2f;
+    }
+
+    public static GamePlayWorldParts Build(BikeLook? look = null)
+    {
+        CitySandboxScene.Light();
+        var city = CityBuilder.Build(CityMapParser.Load());
+
+        var trafficObject = new SceneObject("Traffic");
+        var traffic = trafficObject.AddComponent<TrafficSystem>(t => t.Network = city.Roads);
+
+        var post = city.DutyPost ?? new SceneObject("Duty Post").Transform;
+        var extent = Math.Max(city.Map?.DutyPostCells.Count > 0 ? 3 * (city.Map?.CellSize ?? 5f) : 10f, 10f);
+        DutyPostDoor = post.Position with { Y = 0f };
+        DutyPostVolume = new Vector3(extent, 3f, extent);
+
+        // The bike waits on the avenue a ride south of the post, the rider on the pavement beside it.
+        var (bikeAt, heading) = city.RoadPointNear(DutyPostDoor + new Vector3(0f, 0f, -RideDistance)) ?? (DutyPostDoor + new Vector3(0f, 0f, -20f), 0f);
+        BikeStart = bikeAt;
+        _bikeForward = Vector3.Transform(Vector3.UnitZ, MathUtil.Euler(0f, heading, 0f));
+        RiderStart = Pavement(city, bikeAt, _bikeForward);
+        RiderHeading = heading;
+
+        var rig = GameplayRig.Build(bikeAt, heading, RiderStart, heading, city.GroundHeight, traffic, look);
+        traffic.Focus = rig.Walker.Root.Transform;
+
+        var hud = GameplayHud.Build(rig.Bike.Controller);
+        rig.Input.RideControls = hud.RideControls;
+        rig.Input.WalkControls = hud.WalkControls;
+        // Under the day badge and the pause button of the level's screen.
+        hud.Minimap.GetComponent<UiRect>()?.Place(new Vector2(1f, 0f), new Vector2(-16f, 100f), new Vector2(230f, 230f));
+        if (city.Map is { } map)
         {
-            foreach (var qz in new[] { -1, 1 })
+            hud.Minimap.MapTexture = city.MinimapTexture;
+            hud.Minimap.WorldMin = -map.SizeMetres / 2f;
+            hud.Minimap.WorldSize = map.SizeMetres;
+        }
+
+        // The bike's volume: the rider on foot inside it is offered the get-on button.
+        var bikeVolume = new SceneObject("Bike Volume", rig.Bike.Root.Transform);
+        bikeVolume.AddComponent<SphereCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = 2.6f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        var sw = rig.Bike.Root.AddComponent<Player_Switch>(s =>
+        {
+            s.playerTransform = rig.Walker.Root.Transform;
+            s.playerCamera = rig.PlayerCamera;
+            s.playerDropPos = rig.Bike.DropPoint;
+            s.playerControls = hud.WalkControls.SceneObject;
+            s.bikeControls = hud.RideControls.SceneObject;
+            s.bikeEnterButton = hud.EnterBikeButton.SceneObject;
+            s.bikeExitButton = hud.ExitBikeButton.SceneObject;
+            s.BikeSirenButton = hud.SirenButton.SceneObject;
+            s.bikePlayerMesh = rig.Bike.Rider;
+            s.bikeCamera = rig.BikeCamera;
+            s.BikeSiren = rig.Bike.PoliceLights;
+            s.WayMarkers = hud.WayMarkers;
+            s.Traffic = traffic;
+        });
+        hud.EnterBikeButton.OnClick.AddPersistentListener(sw.OnBikeEnter);
+        hud.ExitBikeButton.OnClick.AddPersistentListener(sw.OnBikeExit);
+        hud.SirenButton.OnClick.AddPersistentListener(sw.ToggleSiren);
+
+        rig.Walker.Root.AddComponent<Challan>(c =>
+        {
+            c.player = rig.Walker.Root.GetComponent<Rigidbody>();
+            c.ChallanTablet = rig.Walker.Tablet;
+        });
+
+        return new GamePlayWorldParts(city, traffic, rig, hud, sw, post);
+    }
+
+    /// <summary>The pavement cell nearest the lane on its kerb side (either side when the right one is not pavement).</summary>
+    private static Vector3 Pavement(CityWorld city, Vector3 lanePoint, Vector3 forward)
+    {
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        if (city.Map is { } map)
+        {
+            foreach (var side in new[] { 1f, -1f })
             {
-                for (var b = 0; b < 3; b++)
+                for (var d = 2.5f; d < 16f; d += 1f)
                 {
-                    // The duty post's corner keeps its front open.
-                    if (qx > 0 && qz > 0 && b == 0)
+                    var p = lanePoint + right * side * d;
+                    if (map.CellUnder(p).Kind == CellKind.Sidewalk)
                     {
-                        continue;
+                        return (p + right * side * 1.5f) with { Y = 0f };
                     }
-                    var h = 7f + (float)rng.NextDouble() * 16f;
-                    var x = qx * (20f + b * 13f);
-                    var z = qz * (20f + (b % 2) * 12f);
-                    Part(parent, "Building", Shape.Cube, new Vector3(x, h / 2f, z), new Vector3(10f, h, 10f), Color.FromHex(palette[rng.Next(palette.Length)]));
                 }
             }
         }
-    }
-
-    private static void DutyPost(Transform parent)
-    {
-        var post = new SceneObject("Duty Post", parent);
-        post.Transform.Position = DutyPostDoor + new Vector3(2.2f, 0f, 2.2f);
-        post.Transform.Rotation = MathUtil.Euler(0f, 225f, 0f);
-        var t = post.Transform;
-        Part(t, "Booth", Shape.Cube, new Vector3(0, 1.4f, 0), new Vector3(3.2f, 2.8f, 2.6f), PostWhite);
-        Part(t, "Band", Shape.Cube, new Vector3(0, 2.1f, 0), new Vector3(3.25f, 0.4f, 2.65f), PostBlue);
-        Part(t, "Roof", Shape.Cube, new Vector3(0, 2.95f, 0), new Vector3(3.8f, 0.25f, 3.2f), Color.FromHex("#20324F"));
-        Part(t, "Door", Shape.Cube, new Vector3(0, 1.05f, 1.31f), new Vector3(0.9f, 2.1f, 0.04f), Color.FromHex("#2F3A4C"));
-        Part(t, "Window", Shape.Cube, new Vector3(1.61f, 1.6f, 0), new Vector3(0.04f, 0.8f, 1.4f), Color.FromHex("#34465E"));
-        var lamp = Part(t, "Roof Lamp", Shape.Sphere, new Vector3(0, 3.25f, 0), new Vector3(0.4f, 0.3f, 0.4f), Color.FromHex("#2A6BFF"));
-        lamp.GetComponent<ShapeRenderer>()!.Unlit = true;
+        return lanePoint + right * 4f;
     }
 
     /// <summary>The beacon over the duty post, shown while reporting there is the objective.</summary>
@@ -116,7 +150,7 @@ public static class GamePlayWorld
         var column = Part(beacon.Transform, "Column", Shape.Cylinder, new Vector3(0, 3f, 0), new Vector3(2.4f, 6f, 2.4f), new Color(1f, 0.77f, 0.24f, 0.28f));
         column.GetComponent<ShapeRenderer>()!.Unlit = true;
         column.GetComponent<ShapeRenderer>()!.CastShadow = false;
-        var ring = Part(beacon.Transform, "Ring", Shape.Cylinder, new Vector3(0, 0.04f, 0), new Vector3(3f, 0.04f, 3f), new Color(1f, 0.77f, 0.24f, 0.8f));
+        var ring = Part(beacon.Transform, "Ring", Shape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(3f, 0.04f, 3f), new Color(1f, 0.77f, 0.24f, 0.8f));
         ring.GetComponent<ShapeRenderer>()!.Unlit = true;
         var arrow = Part(beacon.Transform, "Arrow", Shape.Cone, new Vector3(0, 4.2f, 0), new Vector3(1f, 1.2f, 1f), Color.FromHex("#FFC53D"), 180f);
         arrow.GetComponent<ShapeRenderer>()!.Unlit = true;

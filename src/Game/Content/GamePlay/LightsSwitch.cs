@@ -1,31 +1,18 @@
 using Engine;
-using OrvoWorks.Content.Riders;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 
 namespace OrvoWorks.Content.GamePlay;
 
-/// <summary>Switches the police lights of the main player's bike on and off.</summary>
+/// <summary>Switches the police lights and siren of the bike on and off (the lights control).</summary>
 public sealed class LightsSwitch : Component
 {
     public STG_GameController? Controller;
 
-    public bool LightsOn { get; private set; } = true;
+    public PoliceLights? Bike;
+
+    public bool LightsOn => Bike is { Alive: true } b && b.IsOn;
 
     /// <summary>The lights control's action.</summary>
-    public void Toggle()
-    {
-        LightsOn = !LightsOn;
-        if (Controller?.MainPlayer is not { } player)
-        {
-            return;
-        }
-        foreach (var flasher in player.GetComponentsInChildren<PoliceFlasher>(includeInactive: true))
-        {
-            flasher.Enabled = LightsOn;
-            if (!LightsOn && flasher.GetComponent<ShapeRenderer>() is { } lamp)
-            {
-                lamp.Color = flasher.OffColor;
-            }
-        }
-    }
+    public void Toggle() => Bike?.Toggle();
 }

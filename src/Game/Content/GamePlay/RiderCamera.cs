@@ -1,50 +1,60 @@
-using System.Numerics;
 using Engine;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 
 namespace OrvoWorks.Content.GamePlay;
 
 /// <summary>
-/// Points the scene's follow camera at the level controller's main player and switches between
-/// the close view behind the rider and a wide view of the district.
+/// The camera control: switches the bike's chase camera and the walking rider's camera between
+/// the close view behind the rider and a wide, higher view of the street.
 /// </summary>
 public sealed class RiderCamera : Component
 {
     public STG_GameController? Controller;
-    public FollowCamera? Follow;
-    public Vector3 CloseOffset = new(2.2f, 2.4f, -5.6f);
-    public Vector3 WideOffset = new(9f, 11f, -16f);
+    public BikeCamera? Bike;
+    public ThirdPersonCamera? Walker;
+
+    /// <summary>How much farther and higher the wide view is than the close one.</summary>
+    public float WideFactor = 2.2f;
+
+    private float _bikeDistance, _bikeTopDistance, _bikeHeight, _walkerDistance, _walkerHeight;
 
     public bool Wide { get; private set; }
 
-    protected override void Start()
-    {
-        if (Follow is not null)
-        {
-            Follow.Offset = CloseOffset;
-        }
-        Retarget();
-    }
+    private bool _captured;
 
-    protected override void LateUpdate() => Retarget();
+    private void Capture()
+    {
+        _captured = true;
+        if (Bike is not null)
+        {
+            (_bikeDistance, _bikeTopDistance, _bikeHeight) = (Bike.Distance, Bike.DistanceAtTopSpeed, Bike.Height);
+        }
+        if (Walker is not null)
+        {
+            (_walkerDistance, _walkerHeight) = (Walker.Distance, Walker.Height);
+        }
+    }
 
     /// <summary>The camera control's action: close view and wide view in turn.</summary>
     public void ToggleView()
     {
+        if (!_captured)
+        {
+            Capture();
+        }
         Wide = !Wide;
-        if (Follow is not null)
+        var f = Wide ? WideFactor : 1f;
+        if (Bike is not null)
         {
-            Follow.Offset = Wide ? WideOffset : CloseOffset;
+            Bike.Distance = _bikeDistance * f;
+            Bike.DistanceAtTopSpeed = _bikeTopDistance * f;
+            Bike.Height = _bikeHeight * f;
         }
-    }
-
-    private void Retarget()
-    {
-        if (Follow is null || Controller?.MainPlayer is not { Alive: true } player || Follow.Target == player.Transform)
+        if (Walker is not null)
         {
-            return;
+            Walker.Distance = _walkerDistance * f;
+            Walker.Height = _walkerHeight * f;
         }
-        Follow.Target = player.Transform;
-        Follow.Snap();
     }
 }

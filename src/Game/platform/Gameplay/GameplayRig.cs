@@ -33,8 +33,8 @@ public sealed record GameplayRig(
         var bikeCam = bikeCameraObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 60f;
-            c.FarClip = 260f;
-            c.Background = Color.FromHex("#9CC4EC");
+            c.FarClip = 225f;
+            c.Background = RenderSettings.FogColor; // the haze and the sky are one colour
         });
         bikeCameraObject.AddComponent<BikeCamera>(c =>
         {
@@ -53,8 +53,8 @@ public sealed record GameplayRig(
         var playerCam = playerCameraObject.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 58f;
-            c.FarClip = 260f;
-            c.Background = Color.FromHex("#9CC4EC");
+            c.FarClip = 225f;
+            c.Background = RenderSettings.FogColor; // the haze and the sky are one colour
         });
         playerCameraObject.AddComponent<ThirdPersonCamera>(c => c.Target = walker.Root.Transform);
         playerCameraObject.SetActive(false);

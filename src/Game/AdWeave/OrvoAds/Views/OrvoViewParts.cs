@@ -72,8 +72,9 @@ public static class OrvoViewParts
     public static void ReportDisplay(AdTypes adType, string appName) => global::AdWeave.Instance?.CrossPromoAdDisplayed(adType, appName);
 
     /// <summary>
-    /// Put the rectangle's pivot at (<paramref name="x"/>, <paramref name="y"/>) in canvas units
-    /// from the top left, keeping its size: the interface's counterpart of a world position.
+    /// Put the rectangle's centre at (<paramref name="x"/>, <paramref name="y"/>) in canvas units
+    /// from the top left, keeping its size: the interface's counterpart of a world position. The
+    /// centre, not the pivot, so that a caller need not know how a template anchors its ad.
     /// </summary>
     public static void MoveTo(UiRect? rect, float x, float y)
     {
@@ -84,7 +85,7 @@ public static class OrvoViewParts
         var size = rect.OffsetMax - rect.OffsetMin;
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.Zero;
-        rect.OffsetMin = new Vector2(x, y) - size * rect.Pivot;
+        rect.OffsetMin = new Vector2(x, y) - size / 2f;
         rect.OffsetMax = rect.OffsetMin + size;
         rect.Transform.Position = new Vector3(x, y, 0f);
         rect.Transform.Rotation = Quaternion.Identity;

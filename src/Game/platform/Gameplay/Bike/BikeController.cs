@@ -176,7 +176,8 @@ public sealed class BikeController : Component
             return;
         }
         var pushed = new Vector3(now.X - _placed.X, 0f, now.Z - _placed.Z);
-        if (pushed.LengthSquared() < 1e-8f)
+        // No push moves the bike metres in a frame: that was someone putting it somewhere else.
+        if (pushed.LengthSquared() < 1e-8f || pushed.LengthSquared() > 2.5f * 2.5f)
         {
             return;
         }

@@ -3,9 +3,6 @@ using Engine;
 
 namespace OrvoWorks.Platform.Gameplay;
 
-/// <summary>The parts of a built walking rider.</summary>
-public sealed record CharacterParts(SceneObject Root, ThirdPersonController Motor, ThirdPersonAnimator Animator, Animator Animation, SceneObject Tablet);
-
 /// <summary>
 /// The policeman from shapes: legs and arms on hinges (so clips can swing them), a jacket with a
 /// reflective band, a helmet, and a ticket tablet in the right hand (hidden until a ticket is

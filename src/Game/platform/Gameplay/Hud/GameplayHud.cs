@@ -4,19 +4,6 @@ using OrvoWorks.Content.Ui;
 
 namespace OrvoWorks.Platform.Gameplay;
 
-/// <summary>The pieces of the gameplay HUD that the game wires up.</summary>
-public sealed record GameplayHudParts(
-    SceneObject Canvas,
-    WayMarkerHud WayMarkers,
-    Minimap Minimap,
-    FrameRateCounter FrameRate,
-    ControlSet WalkControls,
-    ControlSet RideControls,
-    Button EnterBikeButton,
-    Button ExitBikeButton,
-    Button SirenButton,
-    Speedometer Speedometer);
-
 /// <summary>
 /// Builds the gameplay HUD: way-marker arrows, the minimap, the frame-rate counter, and the two
 /// on-screen control sets ("Player Controls" for walking, "Bike Controls" for riding) whose
@@ -100,12 +87,13 @@ public static class GameplayHud
         img.OutlineWidth = 2f;
         img.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
         o.AddComponent<Button>();
-        var g = UiKit.LabelAt(o.Transform, "Glyph", glyph, Math.Min(size.Y * 0.42f, 46f), new Vector2(0.5f, 0.5f), new Vector2(0f, -size.Y * 0.1f), new Vector2(size.X, size.Y * 0.6f));
+        // Glyph in the upper part, caption and keys in two lines under it.
+        var g = UiKit.LabelAt(o.Transform, "Glyph", glyph, Math.Min(size.Y * 0.34f, 44f), new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(size.X, size.Y - 44f));
         g.Bold = true;
         g.Shadow = true;
-        UiKit.LabelAt(o.Transform, "Caption", caption, 15f, new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(size.X, 20f), color: Theme.TextMuted);
+        UiKit.LabelAt(o.Transform, "Caption", caption, 14f, new Vector2(0.5f, 1f), new Vector2(0f, -21f), new Vector2(size.X, 19f), color: Theme.TextMuted);
         var keyNames = string.Join(" ", keys.Take(2).Select(KeyNames.Label).Distinct());
-        UiKit.LabelAt(o.Transform, "Key", keyNames, 14f, new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(size.X - 8f, 18f), color: Theme.Amber);
+        UiKit.LabelAt(o.Transform, "Key", keyNames, 14f, new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(size.X - 8f, 18f), color: Theme.Amber);
         var control = o.AddComponent<ControlButton>(b =>
         {
             b.Role = role;

@@ -195,11 +195,13 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             desired = Math.Min(desired, 6f);
         }
         desired = Math.Min(desired, MathF.Sqrt(2f * 6f * MathF.Max(0f, RemainingDistance(pos) - 2f)) + 1f);
-        var clear = ClearAhead(bike, fwd);
+        var (clear, blocker) = ClearAhead(bike, fwd);
         if (clear < float.MaxValue)
         {
             desired = Math.Min(desired, MathF.Max(0f, (clear - 3.5f) * 0.9f));
         }
+        // A car that waits for the bike while the bike waits for it: back off and let it go.
+        var deadlock = blocker?.GetComponentInParent<CarDriver>() is { StoppedForPlayer: true };
 
         float throttle = 0f, brake = 0f;
         if (speed < desired - 0.5f)
@@ -213,7 +215,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         Set(throttle, brake, steer);
 
         // Wanting to go and not going: back out, turning the other way.
-        _stuck = desired > 2f && MathF.Abs(speed) < 0.6f ? _stuck + dt : 0f;
+        _stuck = (desired > 2f || deadlock) && MathF.Abs(speed) < 0.6f ? _stuck + dt : 0f;
         if (_stuck > 2.5f)
         {
             _stuck = 0f;
@@ -249,20 +251,36 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
         Turn = Math.Clamp(angle / 25f, -1f, 1f);
         Forward = MathF.Abs(angle) < 45f ? 1f : 0.15f;
-        Run = RemainingDistance(pos) > 10f && MathF.Abs(angle) < 20f;
+        // Something in the way (a parked bike, a lamp post): go round it on the clearer side.
+        var blocked = WalkClearance(walker, fwd, 0f) < 1.3f;
+        if (blocked && Vector3.Distance(pos, target) > 1.5f)
+        {
+            var left = WalkClearance(walker, fwd, -50f);
+            var right = WalkClearance(walker, fwd, 50f);
+            Turn = right >= left ? 1f : -1f;
+            Forward = 0.5f;
+        }
+        Run = RemainingDistance(pos) > 10f && MathF.Abs(angle) < 20f && !blocked;
         Throttle = Brake = Steer = 0f;
 
-        _stuck = Forward > 0.5f && MathF.Abs(walker.Speed) > 0.5f && Vector3.Distance(pos, _lastWalkPos) < walker.Speed * dt * 0.3f ? _stuck + dt : 0f;
+        _stuck = Forward > 0.4f && MathF.Abs(walker.Speed) > 0.4f && Vector3.Distance(pos, _lastWalkPos) < walker.Speed * dt * 0.3f ? _stuck + dt : 0f;
         _lastWalkPos = pos;
         if (_stuck > 1.5f)
         {
             _stuck = 0f;
-            _backingOut = 1.0f;
+            _backingOut = 1.6f;
             _steerOut = angle >= 0f ? 1f : -1f;
             StuckCount++;
         }
     }
 
+    /// <summary>Metres to the nearest solid thing from the walker's chest, looking <paramref name="degrees"/> off his facing.</summary>
+    private static float WalkClearance(ThirdPersonController walker, Vector3 fwd, float degrees)
+    {
+        var dir = Vector3.Transform(fwd, MathUtil.Euler(0f, degrees, 0f));
+        var origin = walker.Transform.Position + new Vector3(0f, 0.9f, 0f) + dir * 0.45f;
+        return Physics.Raycast(origin, dir, 6f, out var hit) ? hit.Distance : float.MaxValue;
+    }
 
     private void SkipReached(Vector3 pos, float radius)
     {
@@ -340,21 +358,23 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         return total;
     }
 
-    /// <summary>Metres to the nearest thing that moves (a car, a person) straight ahead of the bike.</summary>
-    private static float ClearAhead(BikeController bike, Vector3 fwd)
+    /// <summary>Metres to the nearest thing that moves (a car, a person) straight ahead of the bike, and what it is.</summary>
+    private static (float Distance, Collider? What) ClearAhead(BikeController bike, Vector3 fwd)
     {
         var best = float.MaxValue;
+        Collider? what = null;
         var right = new Vector3(fwd.Z, 0f, -fwd.X);
         var origin = bike.Transform.Position + fwd * 1.3f + new Vector3(0f, 0.8f, 0f);
         foreach (var side in new[] { 0f, -0.55f, 0.55f })
         {
             if (Physics.Raycast(origin + right * side, fwd, 45f, out var hit) && hit.Collider.AttachedBody is not null
-                && hit.Collider.AttachedBody != bike.Body)
+                && hit.Collider.AttachedBody != bike.Body && hit.Distance < best)
             {
-                best = MathF.Min(best, hit.Distance);
+                best = hit.Distance;
+                what = hit.Collider;
             }
         }
-        return best;
+        return (best, what);
     }
 
     private void Set(float throttle, float brake, float steer)

@@ -39,6 +39,9 @@ public sealed class CarDriver : Component
 
     public LaneLink? Link => _link;
 
+    /// <summary>Crossing a junction now.</summary>
+    public bool InJunction => _link?.Junction is not null;
+
     /// <summary>Stopped because the rider or the bike stands in front.</summary>
     public bool StoppedForPlayer { get; private set; }
 
@@ -96,11 +99,8 @@ public sealed class CarDriver : Component
         var body = Body;
         var halfLength = body?.HalfSize.Z ?? 2.2f;
         var halfWidth = body?.HalfSize.X ?? 0.9f;
-        var position = Transform.Position;
-        var forward = Transform.Forward;
-
         var lookahead = 10f + Speed * 2.2f;
-        var gap = system.GapAhead(this, position, forward, halfLength, halfWidth, lookahead, out var forPlayer);
+        var gap = system.GapAhead(this, halfLength, halfWidth, lookahead, out var forPlayer);
         StoppedForPlayer = forPlayer && gap < Gap + 1.5f && Speed < 0.5f;
 
         var target = _link is null ? CruiseSpeed : (_link.Turn == TurnKind.Straight ? CruiseSpeed * 0.85f : TurnSpeed);
@@ -114,7 +114,7 @@ public sealed class CarDriver : Component
             }
             if (lane.EndJunction is { } junction && _permission != junction && toEnd < 14f + Speed)
             {
-                if (junction.RequestEntry(this, lane.Axis, system.Clock))
+                if (junction.RequestEntry(this, lane.Approach, system.Clock))
                 {
                     _permission = junction;
                 }
@@ -159,7 +159,7 @@ public sealed class CarDriver : Component
                 if (next.Junction is not null && _permission != next.Junction)
                 {
                     // Ran past the line without asking (a very short lane): go in anyway.
-                    next.Junction.ForceEnter(this, lane.Axis, _system.Clock);
+                    next.Junction.ForceEnter(this, lane.Approach, _system.Clock);
                     _permission = next.Junction;
                 }
                 _link = next;
@@ -198,6 +198,43 @@ public sealed class CarDriver : Component
         }
         Transform.Position = p;
         Transform.Rotation = MathUtil.LookRotation(dir);
+    }
+
+    /// <summary>
+    /// Points on the way the car is about to drive, every <paramref name="step"/> metres from
+    /// <paramref name="from"/> to <paramref name="to"/> metres ahead of its centre, with their distances:
+    /// down its lane, round its curve and on into the lane after it.
+    /// </summary>
+    internal void ProbePath(List<(Vector3 Point, float Along)> points, float from, float to, float step)
+    {
+        for (var d = from; d <= to; d += step)
+        {
+            if (PointAhead(d) is not { } p)
+            {
+                break;
+            }
+            points.Add((new Vector3(p.X, 0f, p.Z), d));
+        }
+    }
+
+    private Vector3? PointAhead(float distance)
+    {
+        if (_link is { } link)
+        {
+            var s = _linkDistance + distance;
+            if (s <= link.Length)
+            {
+                return link.PointAt(s);
+            }
+            var on = link.EntryAlong + s - link.Length;
+            return link.To.PointAt(Math.Min(on, link.To.Length)) + (on > link.To.Length ? link.To.Direction * (on - link.To.Length) : Vector3.Zero);
+        }
+        if (_lane is { } lane)
+        {
+            // Past the end of the lane the car's next curve is not chosen yet: straight on.
+            return lane.PointAt(_along) + lane.Direction * distance;
+        }
+        return null;
     }
 
     private void LeaveJunction()

@@ -3,20 +3,24 @@ using System.Numerics;
 namespace OrvoWorks.Platform.Gameplay;
 
 /// <summary>
-/// Where lanes meet, run like a signal: one axis (east-west or north-south) has the green and
-/// only its cars may drive in; the turn passes to the other axis when that one has cars waiting
-/// and the green axis has had its <see cref="PhaseSeconds"/> or has nobody left to send. Cars of
-/// the old axis already inside drive out before the new axis goes.
+/// Where lanes meet, run like a signal with one green approach at a time (from the north, east,
+/// south or west): only its cars drive in, so cars inside never cut across each other. The green
+/// passes on when another approach has cars waiting and the green one has had its
+/// <see cref="PhaseSeconds"/> or has nobody left to send; the longest-waiting approach goes next.
+/// Cars of the old approach already inside drive out before the new one goes.
 /// </summary>
 public sealed class TrafficJunction
 {
-    public const float PhaseSeconds = 7f;
+    public const int Approaches = 4;
+
+    public const float PhaseSeconds = 5f;
 
     /// <summary>A car still inside after this long no longer holds the junction (it is stuck or gone).</summary>
     public const float HoldSeconds = 15f;
 
-    private readonly Dictionary<CarDriver, (int Axis, float Since)> _inside = new();
-    private readonly float[] _lastRequest = [-100f, -100f];
+    private readonly Dictionary<CarDriver, (int Approach, float Since)> _inside = new();
+    private readonly float[] _lastRequest = new float[Approaches];
+    private readonly float[] _waitingSince = new float[Approaches];
     private int _green;
     private float _phaseStart;
 
@@ -25,7 +29,8 @@ public sealed class TrafficJunction
         Id = id;
         Centre = centre;
         HalfSize = halfSize;
-        _green = id % 2;
+        Reset();
+        _green = id % Approaches;
     }
 
     public int Id { get; }
@@ -36,54 +41,78 @@ public sealed class TrafficJunction
 
     public int CarsInside => _inside.Count;
 
-    /// <summary>The axis whose turn it is (0 east-west, 1 north-south).</summary>
-    public int GreenAxis => _green;
+    /// <summary>The approach whose turn it is: 0 north-bound, 1 east-bound, 2 south-bound, 3 west-bound traffic.</summary>
+    public int GreenApproach => _green;
 
-    /// <summary>Whether a car coming along <paramref name="axis"/> may drive in now; a refused car is counted as waiting.</summary>
-    public bool RequestEntry(CarDriver car, int axis, float time)
+    /// <summary>The approach of traffic driving along <paramref name="direction"/>.</summary>
+    public static int ApproachOf(Vector3 direction) =>
+        MathF.Abs(direction.X) >= MathF.Abs(direction.Z) ? (direction.X >= 0f ? 1 : 3) : (direction.Z >= 0f ? 0 : 2);
+
+    /// <summary>Whether a car coming from <paramref name="approach"/> may drive in now; a refused car is counted as waiting.</summary>
+    public bool RequestEntry(CarDriver car, int approach, float time)
     {
         if (_inside.ContainsKey(car))
         {
             return true;
         }
-        _lastRequest[axis] = time;
+        if (time - _lastRequest[approach] > 1f && _green != approach)
+        {
+            _waitingSince[approach] = time;
+        }
+        _lastRequest[approach] = time;
         Expire(time);
-        var other = 1 - axis;
-        if (_green != axis)
+        if (_green != approach)
         {
             var greenHasDemand = time - _lastRequest[_green] < 1f || Holds(_green);
             if (time - _phaseStart < PhaseSeconds && greenHasDemand)
             {
                 return false;
             }
-            _green = axis;
+            // Pass the green to whoever has waited longest.
+            var next = approach;
+            for (var a = 0; a < Approaches; a++)
+            {
+                if (a != _green && time - _lastRequest[a] < 1f && _waitingSince[a] < _waitingSince[next])
+                {
+                    next = a;
+                }
+            }
+            _green = next;
             _phaseStart = time;
+            if (next != approach)
+            {
+                return false;
+            }
         }
-        if (Holds(other))
+        foreach (var (other, (a, _)) in _inside)
         {
-            return false; // the last cars of the other axis are still crossing
+            if (a != approach && other.Alive)
+            {
+                return false; // the last cars of the previous approach are still crossing
+            }
         }
-        _inside[car] = (axis, time);
+        _inside[car] = (approach, time);
         return true;
     }
 
     /// <summary>Count a car inside that is already past the line.</summary>
-    public void ForceEnter(CarDriver car, int axis, float time) => _inside[car] = (axis, time);
+    public void ForceEnter(CarDriver car, int approach, float time) => _inside[car] = (approach, time);
 
     public void Leave(CarDriver car) => _inside.Remove(car);
 
     internal void Reset()
     {
         _inside.Clear();
-        _lastRequest[0] = _lastRequest[1] = -100f;
+        Array.Fill(_lastRequest, -100f);
+        Array.Fill(_waitingSince, float.MaxValue);
         _phaseStart = 0f;
     }
 
-    private bool Holds(int axis)
+    private bool Holds(int approach)
     {
         foreach (var (car, (a, _)) in _inside)
         {
-            if (a == axis && car.Alive)
+            if (a == approach && car.Alive)
             {
                 return true;
             }

@@ -36,8 +36,8 @@ public sealed class TrafficLane
     /// <summary>Where a car may go from the end of this lane; empty at a dead end.</summary>
     public IReadOnlyList<LaneLink> Links => _links;
 
-    /// <summary>0 for a lane running east or west, 1 for north or south: the junction's signal axis.</summary>
-    public int Axis => MathF.Abs(Direction.X) >= MathF.Abs(Direction.Z) ? 0 : 1;
+    /// <summary>The junction approach of its traffic (see <see cref="TrafficJunction.ApproachOf"/>).</summary>
+    public int Approach => TrafficJunction.ApproachOf(Direction);
 
     public Vector3 PointAt(float along) => Start + Direction * Math.Clamp(along, 0f, Length);
 

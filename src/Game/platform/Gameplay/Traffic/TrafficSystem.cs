@@ -24,12 +24,17 @@ public sealed class TrafficSystem : Component
     /// <summary>Where traffic gathers; the main camera when unset.</summary>
     public Transform? Focus;
 
-    public float SpawnRadius = 230f;
+    public float SpawnRadius = 170f;
 
-    public float DespawnRadius = 280f;
+    public float DespawnRadius = 215f;
 
-    /// <summary>Cars moved up from behind reappear at least this far away, beyond what the eye notices.</summary>
-    public float RespawnMinDistance = 110f;
+    /// <summary>
+    /// Cars moved up from behind reappear at least this far away, and closer than
+    /// <see cref="HiddenBeyond"/> only where the main camera is not looking, so nobody sees them appear.
+    /// </summary>
+    public float RespawnMinDistance = 60f;
+
+    public float HiddenBeyond = 150f;
 
     /// <summary>A fresh set keeps this far from the focus.</summary>
     public float ReloadMinDistance = 25f;
@@ -45,6 +50,7 @@ public sealed class TrafficSystem : Component
     private readonly List<Pedestrian> _pedestrians = new();
     private readonly List<(Transform Target, float Radius)> _watched = new();
     private readonly Dictionary<int, float[]> _walkwayLengths = new();
+    private readonly List<(Vector3 Point, float Along)> _probe = new();
     private Random _random = new(7);
     private float _recycleTimer;
 
@@ -161,67 +167,74 @@ public sealed class TrafficSystem : Component
     // ---- what drivers ask ----------------------------------------------------------------
 
     /// <summary>
-    /// Metres of clear road in front of a car, bumper to whatever stands ahead within
+    /// Metres of clear road in front of a car, bumper to whatever stands on the way it is about
+    /// to drive (straight down its lane, or round its curve through a junction) within
     /// <paramref name="lookahead"/>; <see cref="float.MaxValue"/> when the way is clear.
     /// </summary>
-    internal float GapAhead(CarDriver self, Vector3 position, Vector3 forward, float halfLength, float halfWidth, float lookahead, out bool forPlayer)
+    internal float GapAhead(CarDriver self, float halfLength, float halfWidth, float lookahead, out bool forPlayer)
     {
         forPlayer = false;
-        var f = Flat(forward);
-        if (f.LengthSquared() < 1e-6f)
+        _probe.Clear();
+        self.ProbePath(_probe, halfLength * 0.5f, halfLength + lookahead, 1.5f);
+        if (_probe.Count == 0)
         {
             return float.MaxValue;
         }
-        f = Vector3.Normalize(f);
-        var right = new Vector3(f.Z, 0f, -f.X);
-        var reach = lookahead + 8f;
+        var position = self.Transform.Position;
+        var reach = halfLength + lookahead + 6f;
         var best = float.MaxValue;
         var selfBody = self.Body;
         foreach (var body in _bodies)
         {
-            if (body == selfBody)
+            if (body == selfBody || Flat(body.Transform.Position - position).LengthSquared() > reach * reach)
             {
                 continue;
             }
-            var rel = Flat(body.Transform.Position - position);
-            if (rel.LengthSquared() > reach * reach)
-            {
-                continue;
-            }
-            var along = Vector3.Dot(rel, f);
-            if (along <= 0f)
-            {
-                continue;
-            }
-            var of = Flat(body.Transform.Forward);
-            var oRight = new Vector3(of.Z, 0f, -of.X);
+            var of = Normalize(Flat(body.Transform.Forward));
+            var c = Flat(body.Transform.Position);
             var h = body.HalfSize;
-            var extAlong = MathF.Abs(Vector3.Dot(of, f)) * h.Z + MathF.Abs(Vector3.Dot(oRight, f)) * h.X;
-            var extAcross = MathF.Abs(Vector3.Dot(of, right)) * h.Z + MathF.Abs(Vector3.Dot(oRight, right)) * h.X;
-            if (MathF.Abs(Vector3.Dot(rel, right)) > halfWidth + extAcross + 0.3f)
+            var gap = FirstConflict(c - of * (h.Z - h.X), c + of * (h.Z - h.X), halfWidth + h.X + 0.25f, halfLength);
+            if (gap < best)
             {
-                continue;
+                best = gap;
             }
-            var gap = along - halfLength - extAlong;
-            if (gap > lookahead || gap >= best)
-            {
-                continue;
-            }
-            // Two cars that each see the other ahead (crossing paths): the older one goes first.
-            if (body.GetComponent<CarDriver>() is { IsActiveAndEnabled: true } other && self.SceneObject.Id < other.SceneObject.Id
-                && Sees(other.Transform.Position, Flat(other.Transform.Forward), position, h.X + halfWidth + 0.3f))
-            {
-                continue;
-            }
-            best = gap;
         }
-        var watched = WatchedGap(position, f, right, halfLength, halfWidth, lookahead);
-        if (watched < best)
+        foreach (var (target, radius) in _watched)
         {
-            best = watched;
-            forPlayer = true;
+            if (!target.SceneObject.ActiveInHierarchy || Flat(target.Position - position).LengthSquared() > reach * reach)
+            {
+                continue;
+            }
+            var c = Flat(target.Position);
+            var gap = FirstConflict(c, c, halfWidth + radius + 0.35f, halfLength);
+            if (gap < best)
+            {
+                best = gap;
+                forPlayer = true;
+            }
         }
         return best;
+    }
+
+    /// <summary>Metres from the car's front to the first probe point that comes within <paramref name="clearance"/> of the segment.</summary>
+    private float FirstConflict(Vector3 a, Vector3 b, float clearance, float halfLength)
+    {
+        var c2 = clearance * clearance;
+        foreach (var (point, along) in _probe)
+        {
+            if (DistanceSquared(point, a, b) < c2)
+            {
+                return MathF.Max(0f, along - halfLength - clearance * 0.5f);
+            }
+        }
+        return float.MaxValue;
+    }
+
+    private static float DistanceSquared(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     /// <summary>Clear metres in front of a walker before the rider or the bike; <see cref="float.MaxValue"/> when clear.</summary>
@@ -249,18 +262,7 @@ public sealed class TrafficSystem : Component
         return best;
     }
 
-    private static bool Sees(Vector3 from, Vector3 forward, Vector3 point, float halfWidth)
-    {
-        if (forward.LengthSquared() < 1e-6f)
-        {
-            return false;
-        }
-        forward = Vector3.Normalize(forward);
-        var rel = Flat(point - from);
-        var along = Vector3.Dot(rel, forward);
-        var across = MathF.Abs(rel.X * forward.Z - rel.Z * forward.X);
-        return along > 0f && along < 30f && across < halfWidth;
-    }
+    private static Vector3 Normalize(Vector3 v) => v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
 
     /// <summary>Which way a car goes at the end of a lane: mostly straight on, sometimes round a corner.</summary>
     internal LaneLink? ChooseLink(TrafficLane lane)
@@ -404,13 +406,24 @@ public sealed class TrafficSystem : Component
             var d = Flat(p - focus).Length();
             // Late attempts accept any distance, so a small map still fills up.
             var radius = attempt < 300 ? SpawnRadius : float.MaxValue;
-            if (d < minDistance || d > radius || !IsClear(p, moving))
+            if (d < minDistance || d > radius || !IsClear(p, moving) || (moving is not null && attempt < 300 && InSight(p)))
             {
                 continue;
             }
             return (lane, along);
         }
         return null;
+    }
+
+    /// <summary>Whether the main camera would see a car appear at <paramref name="p"/>.</summary>
+    private bool InSight(Vector3 p)
+    {
+        if (Camera.Main is not { } camera)
+        {
+            return false;
+        }
+        var rel = p - camera.Transform.Position;
+        return rel.Length() < HiddenBeyond && Vector3.Dot(Vector3.Normalize(rel), camera.Transform.Forward) > 0.3f;
     }
 
     private bool IsClear(Vector3 p, CarBody? except)

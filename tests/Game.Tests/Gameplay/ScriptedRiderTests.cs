@@ -1,0 +1,84 @@
+using System.Numerics;
+using Engine;
+using OrvoWorks.Content.City;
+using OrvoWorks.Platform.Gameplay;
+
+namespace Game.Tests.Gameplay;
+
+public sealed class ScriptedRiderTests : GameplayTestBase
+{
+    private static ScriptedRider Bot(Sandbox s) =>
+        new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
+        {
+            r.Bike = s.Bike;
+            r.Walker = s.Rig.Walker.Motor;
+            r.Controls = s.Rig.Input;
+            r.Roads = s.City.Roads;
+        });
+
+    [Fact]
+    public void The_scripted_rider_rides_through_full_traffic_to_a_far_point_and_stops_there()
+    {
+        var s = LoadSandbox();
+        var bot = Bot(s);
+        // The spot farthest from the start, across the city.
+        var target = s.City.Spots.Values.Select(t => s.City.RoadPointNear(t.Position)!.Value.Position)
+            .MaxBy(p => Vector3.Distance(p, s.BikeTransform.Position));
+        Assert.True(Vector3.Distance(s.BikeTransform.Position, target) > 350f);
+        var inside = 0;
+        var fastest = 0f;
+
+        bot.RideTo(target);
+        var arrived = Host.RunUntil(() =>
+        {
+            inside += s.Map.CellUnder(s.BikeTransform.Position).Kind == CellKind.Building ? 1 : 0;
+            fastest = Math.Max(fastest, s.Bike.Speed);
+            return bot.Arrived;
+        }, 240f);
+
+        Assert.True(arrived, $"Not there after 240 s: at {s.BikeTransform.Position}, {bot.NextPoint} of {bot.Route.Count} points, stuck {bot.StuckCount} times.");
+        Assert.True(Vector3.Distance(Flat(s.BikeTransform.Position), Flat(target)) < bot.RideArrivalRadius + 1f);
+        Assert.True(s.Bike.Speed < 0.5f);
+        Assert.Equal(0, inside);
+        Assert.True(fastest > 15f, $"Never faster than {fastest * 3.6f:0} km/h.");
+        Assert.Equal(60, s.Traffic.Cars.Count);
+    }
+
+    [Fact]
+    public void The_scripted_rider_drives_through_the_players_controls_and_lets_go_when_done()
+    {
+        var s = LoadSandbox();
+        var bot = Bot(s);
+        Assert.Same(bot, s.Rig.Input.ScriptedBike);
+
+        bot.RideRoute([s.BikeTransform.Position + s.BikeTransform.Forward * 60f]);
+        Host.Step(30);
+        Assert.True(s.Rig.Input.Throttle > 0f, "The rider's throttle did not reach the controls the bike reads.");
+        Assert.Equal(s.Rig.Input, s.Bike.Input);
+
+        Host.RunUntil(() => bot.Arrived, 30f);
+        Assert.True(bot.Arrived);
+        Assert.Equal(0f, s.Rig.Input.Throttle);
+
+        bot.Enabled = false;
+        Assert.Null(s.Rig.Input.ScriptedBike);
+    }
+
+    [Fact]
+    public void The_scripted_rider_gets_off_with_the_on_screen_button_and_walks_to_the_duty_post()
+    {
+        var s = LoadSandbox();
+        var bot = Bot(s);
+        Assert.True(s.Mount.Riding);
+
+        Assert.True(bot.Press(s.Hud.ExitBikeButton));
+        Host.Step();
+        Assert.False(s.Mount.Riding);
+        Assert.False(bot.Press(s.Hud.ExitBikeButton)); // hidden now: a player could not press it either
+
+        var post = s.City.DutyPost!.Position;
+        bot.WalkTo(post);
+        Assert.True(Host.RunUntil(() => bot.Arrived, 90f), $"The rider is at {s.Rig.Walker.Root.Transform.Position}, the post at {post}.");
+        Assert.True(Vector3.Distance(Flat(s.Rig.Walker.Root.Transform.Position), Flat(post)) < bot.WalkArrivalRadius + 0.3f);
+    }
+}

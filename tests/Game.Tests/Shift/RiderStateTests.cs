@@ -1,0 +1,136 @@
+using System.Numerics;
+using Engine;
+using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Platform.Gameplay;
+
+namespace Game.Tests.Shift;
+
+/// <summary>On foot and on the bike, and what the bike's and the duty post's volumes offer in each state.</summary>
+public sealed class RiderStateTests : ShiftTestBase
+{
+    private void Teleport(Transform t, Vector3 to)
+    {
+        t.Position = to;
+        Host.Step(3);
+    }
+
+    [Fact]
+    public void The_bike_volume_offers_the_get_on_button_on_foot_and_getting_off_stands_him_at_the_drop_point()
+    {
+        Start(2);
+        Assert.False(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+        Assert.False(Hud.ExitBikeButton.SceneObject.ActiveSelf);
+        Assert.False(Hud.SirenButton.SceneObject.ActiveSelf);
+        Assert.False(Parts.Rig.Bike.Controller.Enabled);
+
+        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
+        Assert.True(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 8f);
+        Assert.False(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
+
+        Assert.True(Host.Click("Enter Bike"));
+        Host.Step();
+        Assert.True(Switch.Riding);
+        Assert.False(Walker.SceneObject.ActiveSelf);
+        Assert.Same(BikeTransform, Walker.Parent);
+        Assert.True(Parts.Rig.Bike.Controller.Enabled);
+        Assert.True(Parts.Rig.BikeCamera.ActiveSelf);
+        Assert.False(Parts.Rig.PlayerCamera.ActiveSelf);
+        Assert.True(Parts.Rig.Bike.Rider.ActiveSelf);
+        Assert.True((Hud.ExitBikeButton.SceneObject.ActiveSelf, Hud.SirenButton.SceneObject.ActiveSelf, Hud.EnterBikeButton.SceneObject.ActiveSelf) == (true, true, false));
+        Assert.True((Hud.RideControls.SceneObject.ActiveSelf, Hud.WalkControls.SceneObject.ActiveSelf) == (true, false));
+        Assert.Same(Parts.Rig.BikeCam, Hud.WayMarkers.ReferenceCamera);
+
+        // The siren button switches the lights and siren off and on again.
+        Assert.True(Host.Click("Siren"));
+        Assert.False(Parts.Rig.Bike.PoliceLights.IsOn);
+        Assert.True(Host.Click("Siren"));
+        Assert.True(Parts.Rig.Bike.PoliceLights.IsOn);
+
+        // Turn the bike, then get off: he stands at the drop point facing the bike's way.
+        BikeTransform.Rotation = MathUtil.Euler(0f, 73f, 0f);
+        Host.Step();
+        Assert.True(Host.Click("Exit Bike"));
+        Host.Step(3);
+        Assert.False(Switch.Riding);
+        Assert.Null(Walker.Parent);
+        Assert.True(Walker.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(Flat(Parts.Rig.Bike.DropPoint.Position), Flat(Walker.Position)) < 0.2f);
+        Assert.True(MathF.Abs(MathUtil.DeltaAngle(73f, MathUtil.YawOf(Walker.Forward))) < 1f);
+        Assert.False(Parts.Rig.Bike.PoliceLights.IsOn);
+        Assert.False(Parts.Rig.Bike.Controller.Enabled);
+        Assert.Same(Walker, Hud.WayMarkers.ReferenceTransform);
+        Assert.True(Hud.EnterBikeButton.SceneObject.ActiveSelf, "back on foot inside the bike volume, the get-on button is offered again");
+        Assert.True((Hud.ExitBikeButton.SceneObject.ActiveSelf, Hud.SirenButton.SceneObject.ActiveSelf) == (false, false));
+    }
+
+    [Fact]
+    public void The_duty_post_volume_answers_the_rider_on_foot_only_and_offers_each_button_in_its_state()
+    {
+        Start(2);
+        var tm = TM;
+        var door = GamePlayWorld.DutyPostDoor;
+        var away = door + new Vector3(0f, 0f, -40f);
+
+        // On the bike, the rider's object is off: riding into the post offers nothing.
+        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
+        Assert.True(Host.Click("Enter Bike"));
+        Teleport(BikeTransform, door);
+        Assert.False(tm.taskAssignButton!.ActiveSelf);
+        Assert.False(Log.Contains(" ----- A "));
+        Teleport(BikeTransform, away);
+        Assert.True(Host.Click("Exit Bike"));
+        Host.Step(3);
+
+        Teleport(Walker, door);
+        Assert.True(tm.taskAssignButton.ActiveSelf);
+        Assert.True(Log.Contains(" ----- A "));
+        Assert.False(tm.shiftCompletedButton!.ActiveSelf);
+        Teleport(Walker, away);
+        Assert.False(tm.taskAssignButton.ActiveSelf);
+
+        Teleport(Walker, door);
+        tm.totalTasksPrefabs = Enumerable.Range(0, 5).Select(i => new Template("Inert Duty " + i, _ => { })).ToList();
+        Assert.True(Host.Click(ShiftScreen.TaskAssignButtonName));
+        Assert.False(tm.taskAssignButton.ActiveSelf);
+        Teleport(Walker, away);
+        Teleport(Walker, door);
+        Assert.False(tm.taskAssignButton.ActiveSelf, "assigned duties are not offered again");
+        Assert.False(tm.shiftCompletedButton.ActiveSelf);
+
+        tm.isShiftCompleted = true;
+        Teleport(Walker, away);
+        Teleport(Walker, door);
+        Assert.True(tm.shiftCompletedButton.ActiveSelf);
+        Teleport(Walker, away);
+        Assert.False(tm.shiftCompletedButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void Writing_a_ticket_freezes_the_rider_and_the_written_ticket_reports_the_duty()
+    {
+        Start(2);
+        var challan = Walker.SceneObject.GetComponent<global::Challan>()!;
+        Assert.False(challan.ChallanTablet!.ActiveSelf);
+        GM.InGame_ = true;
+
+        challan.StartChallan_();
+        Assert.True(challan.ChallanTablet.ActiveSelf);
+        var at = Walker.Position;
+        Host.HoldKey(Key.W, true);
+        Host.Step(60);
+        Host.HoldKey(Key.W, false);
+        Assert.True(Vector3.Distance(at, Walker.Position) < 0.01f, "the rider walked while writing a ticket");
+
+        challan.Challan_();
+        Assert.True(Log.Contains("---- A"));
+        Assert.False(challan.ChallanTablet.ActiveSelf);
+        Assert.True(TM.taskCompletePanel!.ActiveSelf);
+        Assert.False(GM.InGame_, "the level controller's between-duty step ran");
+        Host.HoldKey(Key.W, true);
+        Host.Step(60);
+        Host.HoldKey(Key.W, false);
+        Assert.True(Vector3.Distance(at, Walker.Position) > 0.5f, "the rider stays frozen after the ticket");
+    }
+}
