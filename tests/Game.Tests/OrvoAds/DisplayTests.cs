@@ -383,4 +383,23 @@ public sealed class DisplayTests : HouseAdsTestBase
     }
 
     private Vector2 Center(UiRect rect) => Host.Runtime.Ui.LayoutOf(rect.SceneObject).Rect.Center;
+
+    [Theory]
+    [InlineData(true, typeof(OrvoAdsInterstitialVideo))]
+    [InlineData(false, typeof(OrvoAdsInterstitial))]
+    public void A_cross_promotion_placement_shows_the_house_video_interstitial_before_the_picture_one(bool videoOn, Type expected)
+    {
+        OrvoWorks.AdWeave.AWSettings.Instance.enableIntersitialVideoAd = videoOn;
+        ProjectSwitches(ads: true, crossPromo: true);
+        var orvo = StartHouseAds(waitForAllKinds: false);
+        Assert.True(StepUntilAnswered(() => orvo.isInterstitialAdReady && (!videoOn || orvo.isInterstitialVideoAdReady)));
+
+        Assert.True(OrvoWorks.AdWeave.AdsManager.ShowAds(PlacementNames.PlayerSelection));
+        Host.Step();
+
+        var views = SceneObject.FindObjectsOfType<OrvoAdsInterstitial>().Cast<Component>()
+            .Concat(SceneObject.FindObjectsOfType<OrvoAdsInterstitialVideo>()).ToList();
+        Assert.IsType(expected, Assert.Single(views));
+        Assert.Equal(0, CallCount("ShowInterstitial"));
+    }
 }

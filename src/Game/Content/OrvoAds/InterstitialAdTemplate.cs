@@ -97,13 +97,16 @@ public static class InterstitialAdTemplate
         adImage.Texture = target;
         adBG.Texture = target;
 
+        // The seconds left, on a pill of their own: hiding the label hides the pill with it.
         var timerPill = UiKit.Box(slot, "VideoTimer", new Vector2(1f, 1f), new Vector2(-10, -10), new Vector2(64, 34));
         UiKit.Panel(timerPill, Theme.Night.WithAlpha(0.8f), radius: 17f, outline: false).RaycastTarget = false;
-        var timer = UiKit.Label(timerPill.Transform, "Seconds", "", Theme.SmallSize, color: Theme.Amber);
+        var timer = timerPill.AddComponent<Text>();
+        timer.FontSize = Theme.SmallSize;
+        timer.Color = Theme.Amber;
         timer.Bold = true;
 
-        var replay = UiKit.RoundButton(slot, "ReplayButton", "\u21BB", "REPLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -10), 112f, Theme.PoliceBlue);
-        replay.GetComponentInChildren<Text>()!.FontSize = 52f;
+        var replay = UiKit.RoundButton(slot, "ReplayButton", "\u25B6", "REPLAY", new Vector2(0.5f, 0.5f), new Vector2(0, -14), 104f, Theme.PoliceBlue);
+        replay.GetComponentInChildren<Text>()!.FontSize = 46f;
         var loader = HouseAdKit.Loader(slot, "Loading video\u2026", 72f);
 
         var view = root.AddComponent<OrvoAdsInterstitialVideo>(v =>

@@ -12,8 +12,8 @@ namespace OrvoWorks.Content.OrvoAds;
 /// </summary>
 public static class NativeAdTemplate
 {
-    public static readonly Vector2 LandscapeSize = new(700, 150);
-    public static readonly Vector2 PortraitSize = new(680, 150);
+    public static readonly Vector2 LandscapeSize = new(700, 112);
+    public static readonly Vector2 PortraitSize = new(680, 112);
 
     public static Template Build(Orientation orientation, bool video) =>
         new("OrvoAds " + (video ? "NativeVideoAd" : "NativeAd") + " (" + orientation + ")", root =>
@@ -21,19 +21,20 @@ public static class NativeAdTemplate
         HouseAdKit.Root(root, HouseAdKit.InlineSortOrder, keyboard: false);
         var portrait = orientation == Orientation.Portrait;
         var size = portrait ? PortraitSize : LandscapeSize;
-        var card = HouseAdKit.Card(root.Transform, video ? "NativeVideoAd" : "NativeAd", new Vector2(0.5f, 1f), new Vector2(0, portrait ? -24 : -16), size, radius: 18f);
+        // A strip low on the screen, clear of a loading screen's bar and tip.
+        var card = HouseAdKit.Card(root.Transform, video ? "NativeVideoAd" : "NativeAd", new Vector2(0.5f, 1f), new Vector2(0, portrait ? -24 : -10), size, radius: 16f);
         var cardRect = card.GetComponent<UiRect>()!;
 
-        var pictureSize = new Vector2(224, 126);
-        var adImage = HouseAdKit.Picture(card.Transform, "AdImage", new Vector2(0f, 0.5f), new Vector2(12, 0), pictureSize);
-        var left = pictureSize.X + 30;
-        var icon = HouseAdKit.Picture(card.Transform, "Icon", Vector2.Zero, new Vector2(left, 14), new Vector2(58, 58));
-        var textLeft = left + 70;
-        var downloadSize = new Vector2(150, 52);
-        var name = HouseAdKit.Name(card.Transform, Vector2.Zero, new Vector2(textLeft, 12), new Vector2(size.X - textLeft - 16, 30), 22f, TextAlign.MiddleLeft);
-        var rating = HouseAdKit.Rating(card.Transform, Vector2.Zero, new Vector2(textLeft, 48), 90f, 60f, 14f);
-        var promo = HouseAdKit.Promo(card.Transform, Vector2.Zero, new Vector2(left, 82), new Vector2(size.X - left - downloadSize.X - 30, 58), 16f, TextAlign.UpperLeft);
-        var download = HouseAdKit.Download(card.Transform, new Vector2(1f, 1f), new Vector2(-14, -14), downloadSize);
+        var pictureSize = new Vector2(171, 96);
+        var adImage = HouseAdKit.Picture(card.Transform, "AdImage", new Vector2(0f, 0.5f), new Vector2(8, 0), pictureSize);
+        var left = pictureSize.X + 26;
+        var icon = HouseAdKit.Picture(card.Transform, "Icon", Vector2.Zero, new Vector2(left, 9), new Vector2(44, 44));
+        var textLeft = left + 56;
+        var downloadSize = new Vector2(140, 46);
+        var name = HouseAdKit.Name(card.Transform, Vector2.Zero, new Vector2(textLeft, 6), new Vector2(size.X - textLeft - 60, 28), 20f, TextAlign.MiddleLeft);
+        var rating = HouseAdKit.Rating(card.Transform, Vector2.Zero, new Vector2(textLeft, 36), 80f, 56f, 13f);
+        var promo = HouseAdKit.Promo(card.Transform, Vector2.Zero, new Vector2(left, 60), new Vector2(size.X - left - downloadSize.X - 24, 46), 15f, TextAlign.UpperLeft);
+        var download = HouseAdKit.Download(card.Transform, new Vector2(1f, 1f), new Vector2(-12, -12), downloadSize);
         HouseAdKit.AdTag(card.Transform, new Vector2(1f, 0f), new Vector2(-10, 10));
 
         var components = new OrvoAdData
@@ -59,9 +60,9 @@ public static class NativeAdTemplate
         adImage.Texture = target;
         // Behind the picture, so a card whose video will not play still shows a deliberate slot.
         var frame = adImage.SceneObject.Transform.Parent!;
-        var placeholder = UiKit.Label(frame, "Placeholder", "\u25B6", 44f, color: Theme.PanelEdge);
+        var placeholder = UiKit.Label(frame, "Placeholder", "\u25B6", 36f, color: Theme.PanelEdge);
         placeholder.SceneObject.Transform.SetAsFirstSibling();
-        var loader = HouseAdKit.Loader(adImage.SceneObject.Transform, "", 44f);
+        var loader = HouseAdKit.Loader(adImage.SceneObject.Transform, "", 36f);
         root.AddComponent<OrvoAdsNativeVideo>(v =>
         {
             v.Components = components;
