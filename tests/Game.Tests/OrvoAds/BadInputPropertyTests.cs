@@ -172,8 +172,11 @@ public sealed class BadInputPropertyTests : HouseAdsTestBase
     public void Any_catalogue_over_any_cache_builds_consistent_lists_and_shows_only_whole_pictures()
     {
         OrvoURLs.AD_BASE = "http://127.0.0.1:9/";
-        var outside = Directory.GetParent(DataFolder)!.FullName;
-        var outsideBefore = Directory.GetFileSystemEntries(outside).Length;
+        // Where the unsafe links would lead: the cache root itself and the folder above it.
+        var outside = new[] { DataFolder, Directory.GetParent(DataFolder)!.FullName }
+            .SelectMany(folder => new[] { "x", "x.png", "icon.png", "a.jpg", "v.gif", ".x.png" }.Select(name => Path.Combine(folder, name)))
+            .Where(path => !File.Exists(path))
+            .ToArray();
         var samplesWithViews = 0;
 
         Gen.Select(s_projectIds, s_entries.Array[0, 14], s_files.Array[3]).Sample((ids, entries, files) =>
@@ -207,7 +210,7 @@ public sealed class BadInputPropertyTests : HouseAdsTestBase
             }
         }, iter: 200, threads: 1); // one engine, one thread: the samples run one after another
 
-        Assert.Equal(outsideBefore, Directory.GetFileSystemEntries(outside).Length);
+        Assert.All(outside, path => Assert.False(File.Exists(path), path));
         // The generators must reach catalogues that do show something, or the property says little.
         Assert.True(samplesWithViews > 20, $"only {samplesWithViews} samples showed a view");
     }

@@ -139,11 +139,18 @@ public sealed partial class OrvoAds : Component
         OnAdRequestInitCompleted -= RequestAdsInit;
         OnVideoAdReady -= ShowVideoAd;
         OnNativeIconLoaded -= OnNativeIconDownloaded;
-        if (_sceneChangeSubscribed && EngineRuntime.Current is not null)
+        if (_sceneChangeSubscribed)
         {
-            SceneManager.ActiveSceneChanged -= OnSceneChanged;
+            _sceneChangeSubscribed = false;
+            try
+            {
+                SceneManager.ActiveSceneChanged -= OnSceneChanged;
+            }
+            catch (InvalidOperationException)
+            {
+                // The run is over: there is no scene notification left to leave.
+            }
         }
-        _sceneChangeSubscribed = false;
     }
 
     // ---- the seven kind requests ---------------------------------------------------------
