@@ -17,8 +17,13 @@ internal sealed class AudioOutput : IDisposable
     private readonly HashSet<AudioSource> _seen = new(ReferenceEqualityComparer.Instance);
     private bool _disposed;
 
-    public AudioOutput()
+    public AudioOutput(bool open = true)
     {
+        if (!open)
+        {
+            Log.Info("Sound switched off; running silent.");
+            return;
+        }
         try
         {
             InitAudioDevice();

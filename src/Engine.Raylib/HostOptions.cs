@@ -28,6 +28,13 @@ public sealed record HostOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>
+    /// Open the sound device. Tests that open the window several times in one process turn it off:
+    /// opening and closing the native audio backend again and again is what such a process can
+    /// least afford, and there is nothing to hear in a test.
+    /// </summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>Reads the command line; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
     {

@@ -99,7 +99,7 @@ public sealed class RaylibHost : IHostPlatform
 
     private void RunFrames(Action startup, string? screenshot)
     {
-        using var audio = new AudioOutput();
+        using var audio = new AudioOutput(_options.Audio);
         using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
         using var runtime = new EngineRuntime(this, _options.DataDir);

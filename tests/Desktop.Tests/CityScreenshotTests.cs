@@ -85,7 +85,7 @@ public sealed class CityScreenshotTests
         var path = Path.Combine(Folder, file);
         var data = Path.Combine(Path.GetTempPath(), "city-shot-data-" + Guid.NewGuid().ToString("N"));
         var state = new ShotState();
-        RaylibHost.Run(new HostOptions { Frames = frames, Screenshot = path, DataDir = data }, () =>
+        RaylibHost.Run(new HostOptions { Audio = false, Frames = frames, Screenshot = path, DataDir = data }, () =>
         {
             GameContent.Register();
             SceneManager.ActiveSceneChanged += (_, scene) =>

@@ -19,7 +19,7 @@ public sealed class RenderedFrames : IDisposable
                 Display.Require();
                 var scene = new RenderScene();
                 var path = Path.Combine(_dir, $"quality{qualityLevel}.png");
-                RaylibHost.Run(new HostOptions { Frames = 3, Screenshot = path, DataDir = Path.Combine(_dir, "data") }, () =>
+                RaylibHost.Run(new HostOptions { Audio = false, Frames = 3, Screenshot = path, DataDir = Path.Combine(_dir, "data") }, () =>
                 {
                     QualitySettings.SetQualityLevel(qualityLevel);
                     scene.Build();
