@@ -1,4 +1,6 @@
-namespace Engine.Tests.Video;
+using Engine;
+
+namespace TestSupport;
 
 /// <summary>
 /// Writes small animated GIF files for the tests: one global palette, full-size frames with
