@@ -6,8 +6,6 @@ namespace OrvoWorks.Content.GamePlay;
 /// <summary>The gameplay screen's own icons, painted into textures with smooth edges.</summary>
 public static class GamePlayIcons
 {
-    private const int Size = 96;
-    private const int Samples = 3;
 
     /// <summary>A red warning disc with a white exclamation mark: the icon of a failed shift.</summary>
     public static Texture2D ShiftFailed() => Paint("Shift Failed", p =>
@@ -57,34 +55,5 @@ public static class GamePlayIcons
         return (a + ab * t - p).Length() < halfWidth;
     }
 
-    private static Texture2D Paint(string name, Func<Vector2, Color?> shade)
-    {
-        var tex = new Texture2D(Size, Size, name);
-        var n = Samples * Samples;
-        for (var y = 0; y < Size; y++)
-        {
-            for (var x = 0; x < Size; x++)
-            {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (var sy = 0; sy < Samples; sy++)
-                {
-                    for (var sx = 0; sx < Samples; sx++)
-                    {
-                        var u = (x + (sx + 0.5f) / Samples) / Size * 2f - 1f;
-                        var v = (y + (sy + 0.5f) / Samples) / Size * 2f - 1f;
-                        if (shade(new Vector2(u, v)) is { } c)
-                        {
-                            r += c.R * c.A;
-                            g += c.G * c.A;
-                            b += c.B * c.A;
-                            a += c.A;
-                        }
-                    }
-                }
-                tex.SetPixel(x, y, a <= 0f ? Color.Clear : new Color(r / a, g / a, b / a, a / n));
-            }
-        }
-        tex.Apply();
-        return tex;
-    }
+    private static Texture2D Paint(string name, Func<Vector2, Color?> shade) => Menus.MenuIcons.Paint(name, shade);
 }

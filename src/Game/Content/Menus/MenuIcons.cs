@@ -120,7 +120,8 @@ public static class MenuIcons
         return new Vector2(MathF.Sin(angle) * r, -MathF.Cos(angle) * r);
     }
 
-    private static Texture2D Paint(string name, Func<Vector2, Color?> shade)
+    /// <summary>Paints an icon from a shape function over -1..1, with supersampled edges (shared by every icon set).</summary>
+    internal static Texture2D Paint(string name, Func<Vector2, Color?> shade)
     {
         var tex = new Texture2D(Size, Size, name);
         var n = Samples * Samples;
