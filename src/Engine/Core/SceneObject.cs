@@ -36,6 +36,15 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = Untagged;
 
+    /// <summary>Physics layer, 0 to 31; pairs of layers can be told not to meet (<see cref="Physics.IgnoreLayerCollision"/>).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is 0 to 31");
+    }
+
+    private int _layer;
+
     public Transform Transform { get; }
 
     public Scene Scene { get; internal set; }

@@ -11,6 +11,7 @@ internal sealed class PhysicsWorld
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _colliders = new();
     private readonly HashSet<long> _ignored = new();
+    private readonly uint[] _layerIgnored = new uint[32];
     private Dictionary<long, Contact> _contacts = new();
     private Dictionary<long, Contact> _next = new();
     private readonly List<Entry> _sorted = new();
@@ -97,6 +98,26 @@ internal sealed class PhysicsWorld
 
     public bool IsIgnored(Collider a, Collider b) => _ignored.Contains(Key(a, b));
 
+    public void SetLayerIgnored(int a, int b, bool ignore)
+    {
+        if (a is < 0 or >= 32 || b is < 0 or >= 32)
+        {
+            throw new ArgumentOutOfRangeException(a is < 0 or >= 32 ? nameof(a) : nameof(b), "a layer is 0 to 31");
+        }
+        if (ignore)
+        {
+            _layerIgnored[a] |= 1u << b;
+            _layerIgnored[b] |= 1u << a;
+        }
+        else
+        {
+            _layerIgnored[a] &= ~(1u << b);
+            _layerIgnored[b] &= ~(1u << a);
+        }
+    }
+
+    public bool IsLayerIgnored(int a, int b) => (_layerIgnored[a] & (1u << b)) != 0;
+
     public void Step(float dt)
     {
         MoveBodies(dt);
@@ -166,6 +187,10 @@ internal sealed class PhysicsWorld
             return;
         }
         if (_ignored.Count > 0 && _ignored.Contains(Key(a, b)))
+        {
+            return;
+        }
+        if ((_layerIgnored[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) != 0)
         {
             return;
         }
@@ -433,6 +458,11 @@ public static class Physics
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => W.SetIgnored(a, b, ignore);
 
     public static bool GetIgnoreCollision(Collider a, Collider b) => W.IsIgnored(a, b);
+
+    /// <summary>Make every collider on layer <paramref name="a"/> pass through every one on layer <paramref name="b"/>, or undo it.</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => W.SetLayerIgnored(a, b, ignore);
+
+    public static bool GetIgnoreLayerCollision(int a, int b) => W.IsLayerIgnored(a, b);
 
     public static List<Collider> OverlapSphere(Vector3 center, float radius, bool includeTriggers = false) =>
         W.OverlapSphere(center, radius, includeTriggers);

@@ -1,7 +1,10 @@
 /// <summary>
-/// Marks a duty's root component that calls <see cref="Task_Manager.TaskCompleted"/> or
-/// <see cref="Task_Manager.TaskFailed"/> itself, so closing its panel must not report it again.
+/// A duty's root component that calls <see cref="Task_Manager.TaskCompleted"/> or
+/// <see cref="Task_Manager.TaskFailed"/> itself for some of its outcomes, so closing that
+/// outcome's panel must not report it again.
 /// </summary>
 public interface IReportsOwnOutcome
 {
+    /// <summary>True when the duty itself reports the outcome (completed when <paramref name="completed"/>, else failed).</summary>
+    bool ReportsOwn(bool completed);
 }

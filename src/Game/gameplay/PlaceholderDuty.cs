@@ -1,12 +1,14 @@
 using Engine;
 
 /// <summary>
-/// A stand-in duty until the real duties exist: on its first frame it reports itself completed
-/// (or failed, when <see cref="Fails"/> is set), so a shift can be played through end to end.
+/// A duty that ends at once: on its first frame it reports itself completed (or failed, when
+/// <see cref="Fails"/> is set). Tests use it to play a shift through without riding to duties.
 /// </summary>
 public sealed class PlaceholderDuty : Component, IReportsOwnOutcome
 {
     public bool Fails;
+
+    public bool ReportsOwn(bool completed) => true;
 
     protected override void Start()
     {

@@ -43,6 +43,8 @@ public sealed class RoadTests : ShiftTestBase
         Assert.False(Parts.Rig.Bike.PoliceLights.IsOn);
         Assert.True(Walker.SceneObject.ActiveInHierarchy);
 
+        // Duties that end at once: this is the road of the shift, the duties have their own tests.
+        TM.totalTasksPrefabs = PlaceholderDuties.Build();
         WalkTo(GamePlayWorld.DutyPostDoor);
         Assert.True(Host.RunUntil(() => TM.taskAssignButton!.ActiveInHierarchy, 2f), "the duty post offers no assignment");
         Assert.True(Host.Click(ShiftScreen.TaskAssignButtonName));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Content.Duties;
 using OrvoWorks.Content.Riders;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
@@ -90,12 +91,12 @@ public static class GamePlayScene
         gc.AdsLoadPanel = screen.AdsLoadPanel;
 
         controllerObject.AddComponent<ShiftDebugKeys>(k => k.Controller = gc);
-        DutyDebugPanel.Build(manager.Transform, PlaceholderDuties.Build());
+        DutyDebugPanel.Build(manager.Transform, DutyPool.Build(world.City));
     }
 
     /// <summary>
     /// The shift manager on the duty post's volume, its shared on-screen pieces, the duty pool
-    /// (placeholder duties until the real ones exist) and the marker that leads to the post.
+    /// and the marker that leads to the post.
     /// </summary>
     private static Task_Manager BuildShift(GamePlayWorldParts world)
     {
@@ -122,8 +123,8 @@ public static class GamePlayScene
             t.taskCompleteString = "Well done. The next duty is on its way.";
             t.taskFailedString = "The duty could not be completed. The next one is on its way.";
             t.shiftCompleteString = "Shift passed: report back at the duty post";
-            t.ObjectiveText = PlaceholderDuties.Objectives.ToList();
-            t.totalTasksPrefabs = PlaceholderDuties.Build();
+            t.ObjectiveText = DutyPool.Objectives.ToList();
+            t.totalTasksPrefabs = DutyPool.Build(world.City);
             t.finishMaker = marker;
             t.trafficSystem = world.Traffic.SceneObject;
         });

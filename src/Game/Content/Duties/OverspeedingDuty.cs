@@ -1,0 +1,9 @@
+using Engine;
+
+namespace OrvoWorks.Content.Duties;
+
+/// <summary>The duty's template: its root, layouts on the city's spots and the cars it draws from.</summary>
+public static class OverspeedingDuty
+{
+    public static Template Build(DutySites sites) => PlaceholderDuties.Build()[2];
+}
