@@ -103,6 +103,28 @@ public sealed class PhysicsTests : IDisposable
     }
 
     [Fact]
+    public void Ignored_layer_pairs_stay_silent_both_ways_and_other_layers_still_meet()
+    {
+        var post = Volume("post", Vector3.Zero);
+        post.Layer = 9;
+        var rider = Rider(Vector3.Zero);
+        var walker = Rider(new Vector3(0.2f, 0f, 0f));
+        walker.Name = "Walker";
+        walker.Layer = 8;
+        Physics.IgnoreLayerCollision(0, 9);
+        _host.Step(2);
+        Assert.DoesNotContain(Probe.Calls, c => c == "post.Enter:Rider");
+        Assert.Contains(Probe.Calls, c => c == "post.Enter:Walker");
+        Assert.True(Physics.GetIgnoreLayerCollision(9, 0));
+
+        // Undone, the pair meets again on the next step.
+        Physics.IgnoreLayerCollision(9, 0, ignore: false);
+        _host.Step(2);
+        Assert.Contains(Probe.Calls, c => c == "post.Enter:Rider");
+        Assert.Throws<ArgumentOutOfRangeException>(() => rider.Layer = 32);
+    }
+
+    [Fact]
     public void A_moving_body_never_passes_into_a_wall_and_slides_along_it()
     {
         var wall = new SceneObject("wall");

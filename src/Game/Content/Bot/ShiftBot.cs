@@ -46,6 +46,11 @@ public sealed class ShiftBot : Component
     public static List<IDutyBot> DefaultBots() =>
     [
         new PlaceholderDutyBot(),
+        new WrongParkingBot(),
+        new CarAccidentBot(),
+        new OverspeedingBot(),
+        new CarChaseBot(),
+        new VipPatrolBot(),
     ];
 
     public Task_Manager? Shift => Task_Manager.instance;

@@ -21,6 +21,7 @@ public static class GamePlayScene
     public static void Build(Scene scene)
     {
         var world = GamePlayWorld.Build();
+        GameLayers.Configure(world);
         new SceneObject("World").AddComponent<GamePlayWorldLink>(l => l.Parts = world);
 
         // The shift runs at the duty post; its greeting is the brief of the day the controller picks.
