@@ -256,7 +256,16 @@ public static class GamePlayScreen
         var start = CardButton(card, StartShiftButtonName, "Start shift", new Vector2(0, -26), new Vector2(300, 66), Theme.Go, Key.Enter);
         start.OnClick.AddPersistentListener(gc.HideLevelBrief);
         start.OnClick.AddPersistentListener(gc.EnableGameTimer);
-        sheet.AddComponent<OnShown>(s => s.Shown = () => day.Content = Capitalised(DayBadge.Title(gc)) + " \u2022 " + ShiftLine(gc));
+        var startLabel = start.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<Text>();
+        sheet.AddComponent<OnShown>(s => s.Shown = () =>
+        {
+            day.Content = Capitalised(DayBadge.Title(gc)) + " \u2022 " + ShiftLine(gc);
+            // The same sheet briefs each duty during the shift: then it only sends the rider on.
+            if (startLabel is not null)
+            {
+                startLabel.Content = Task_Manager.instance is { dailyTasksAssigned: true } ? "Continue" : "Start shift";
+            }
+        });
         return (sheet, text, start);
     }
 
