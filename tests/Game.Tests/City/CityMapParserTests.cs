@@ -87,7 +87,12 @@ public sealed class CityMapParserTests : GameTestBase
         // A couple of minutes to ride across at speed: about a kilometre each way.
         Assert.InRange(map.SizeMetres.X, 800f, 2000f);
         Assert.NotNull(map.DutyPostCentre);
-        Assert.Equal(10, map.Spots.Count);
+        // Three spots per duty, named after the duty, for its layouts.
+        Assert.Equal(15, map.Spots.Count);
+        foreach (var duty in new[] { "wrong-parking-", "accident-", "overspeed-", "chase-", "vip-" })
+        {
+            Assert.Equal(3, map.Spots.Count(s => s.Id.StartsWith(duty, StringComparison.Ordinal)));
+        }
         Assert.All(map.Spots, s => Assert.False(string.IsNullOrWhiteSpace(s.Description), $"Spot {s.Id} has no description."));
         Assert.All(map.Spots, s => Assert.NotEqual(CellKind.Building, map[s.Column, s.Row].Kind));
         Assert.Contains(map.Spots, s => map[s.Column, s.Row].Kind == CellKind.Lane);

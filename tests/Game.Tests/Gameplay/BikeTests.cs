@@ -228,4 +228,40 @@ public sealed class BikeTests : GameplayTestBase
         }
         throw new InvalidOperationException("The map has no block face on an open street.");
     }
+
+    /// <summary>A look whose every colour differs from the default one.</summary>
+    private static readonly BikeLook Other = new()
+    {
+        Paint = Color.FromHex("#1A2233"),
+        Stripe = Color.FromHex("#2F7BFF"),
+        Check = Color.FromHex("#E03A3A"),
+        Jacket = Color.FromHex("#22304D"),
+        Trousers = Color.FromHex("#6B4A2A"),
+        Helmet = Color.FromHex("#20242C"),
+    };
+
+    public static TheoryData<string> Models => new() { "bike", "walker" };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void Repainting_a_built_model_in_a_look_colours_it_as_building_it_in_that_look(string model)
+    {
+        SceneObject Build(BikeLook? look) => model == "bike" ? BikeModel.Build(look: look).Root : CharacterModel.BuildWalker(look: look).Root;
+        static Color[] Colours(SceneObject root) =>
+            root.GetComponentsInChildren<ShapeRenderer>(includeInactive: true).Select(r => r.Color).ToArray();
+        Color[] built = [], painted = [], defaults = [];
+        var count = 0;
+        LoadScene(() =>
+        {
+            built = Colours(Build(Other));
+            defaults = Colours(Build(null));
+            var repainted = Build(null);
+            count = LiveryPainter.Paint(repainted.Transform, Other);
+            painted = Colours(repainted);
+        });
+        Host.Step();
+
+        Assert.Equal(built, painted);
+        Assert.Equal(count, built.Zip(defaults).Count(p => p.First != p.Second));
+    }
 }

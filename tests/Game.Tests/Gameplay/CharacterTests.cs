@@ -95,9 +95,48 @@ public sealed class CharacterTests : GameplayTestBase
         Assert.Equal(CharacterModel.ChallanState, w.Animation.CurrentState);
 
         w.Animator.Challan_bool_ = false;
-        Host.RunFor(2.5f);
+        Host.RunFor(CharacterModel.ChallanSeconds + 0.3f);
         Assert.Equal(10, w.Animator.ChallanTriggers);
         Assert.Equal(CharacterModel.IdleState, w.Animation.CurrentState); // the clip ends back at idle
+    }
+
+    [Fact]
+    public void Writing_a_ticket_raises_the_tablet_with_the_rider_frozen_and_frees_him_when_the_clip_ends()
+    {
+        var w = BuildWalker();
+        w.Root.AddComponent<global::Challan>(c =>
+        {
+            c.player = w.Motor.Body;
+            c.ChallanTablet = w.Tablet;
+        });
+        var writer = w.Root.AddComponent<TicketWriting>();
+        Host.Step();
+        var restY = w.Tablet.Transform.Position.Y;
+
+        Host.HoldKey(Key.W, true);
+        writer.Write();
+        Host.Step();
+        Assert.Equal(CharacterModel.ChallanState, w.Animation.CurrentState);
+        Assert.True(w.Motor.Body!.IsKinematic, "the clip's first frame did not freeze the rider");
+        Assert.True(w.Tablet.ActiveSelf);
+        Assert.False(w.Animator.Challan_bool_, "the ticket flag is held past the start of the clip");
+        var at = w.Root.Transform.Position;
+
+        var highest = float.MinValue;
+        RunChecking(CharacterModel.ChallanSeconds - 0.2f, () => highest = Math.Max(highest, w.Tablet.Transform.Position.Y));
+        Assert.True(highest > restY + 0.25f, $"the tablet rose from {restY:0.00} m only to {highest:0.00} m");
+        Assert.Equal(at, w.Root.Transform.Position);
+        Assert.True(writer.IsWriting);
+        Assert.Equal(1, w.Animator.ChallanTriggers);
+
+        Host.RunFor(0.4f);
+        Assert.False(writer.IsWriting);
+        Assert.False(w.Motor.Body.IsKinematic);
+        Assert.False(w.Tablet.ActiveSelf);
+        Assert.True(Log.Contains("---- A"));
+        Host.RunFor(1f);
+        Assert.True(w.Root.Transform.Position.Z > at.Z + 1f, "the rider stays frozen after the ticket");
+        Host.HoldKey(Key.W, false);
     }
 
     [Fact]

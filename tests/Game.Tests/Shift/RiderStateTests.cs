@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Content.Framework;
 using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.Riders;
 using OrvoWorks.Platform.Gameplay;
+using OrvoWorks.Stagecraft.Generic;
 
 namespace Game.Tests.Shift;
 
@@ -132,5 +135,48 @@ public sealed class RiderStateTests : ShiftTestBase
         Host.Step(60);
         Host.HoldKey(Key.W, false);
         Assert.True(Vector3.Distance(at, Walker.Position) > 0.5f, "the rider stays frozen after the ticket");
+    }
+
+    private static Color ColourOf(Transform root, string part) =>
+        root.FindDeep(part)!.SceneObject.GetComponent<ShapeRenderer>()!.Color;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_chosen_rider_wears_his_livery_on_foot_on_the_bike_and_on_its_paint(int player)
+    {
+        Enter(Scenes.PlayerSelection, level: 2, player: player);
+        var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
+        var livery = RiderCatalogue.Riders[player - 1].Livery;
+        var walker = parts.Rig.Walker.Root.Transform;
+        var seated = parts.Switch.bikePlayerMesh!.Transform;
+        var bike = parts.Rig.Bike.Root.Transform;
+
+        foreach (var rider in new[] { walker, seated })
+        {
+            Assert.Equal(livery.Jacket, ColourOf(rider, "Torso"));
+            Assert.Equal(livery.Jacket, ColourOf(rider, "Sleeve"));
+            Assert.Equal(livery.Trousers, ColourOf(rider, "Leg"));
+            Assert.Equal(livery.Helmet, ColourOf(rider, "Helmet"));
+            Assert.Equal(livery.Stripe, ColourOf(rider, "Helmet Stripe"));
+        }
+        Assert.Equal(livery.Paint, ColourOf(bike, "Tank"));
+        Assert.Equal(livery.Stripe, ColourOf(bike, "Tank Stripe"));
+        Assert.Equal(livery.Check, ColourOf(bike, "Pannier Check"));
+    }
+
+    [Fact]
+    public void The_siren_plays_into_the_effects_group_so_the_effects_slider_turns_it_down()
+    {
+        var sound = FrameworkObjects.BuildSoundController();
+        Start(2);
+        var siren = Parts.Rig.Bike.PoliceLights.Siren!;
+
+        Assert.Same(sound.SFXAudioSource!.Output, siren.Output);
+        Assert.Equal("SFXVolume", siren.Output!.GainParameter);
+        sound.SetSFXVolume(0.3f);
+        sound.SetMusicVolume(0f);
+        Assert.Equal(0.3f, siren.Output.EffectiveGain, 3);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;
+using OrvoWorks.Stagecraft;
+using OrvoWorks.Stagecraft.Audio;
 
 namespace OrvoWorks.Content.GamePlay;
 
@@ -117,8 +119,29 @@ public static class GamePlayWorld
             c.player = rig.Walker.Root.GetComponent<Rigidbody>();
             c.ChallanTablet = rig.Walker.Tablet;
         });
+        // The fine buttons of the shift start the ticket-writing animation through it.
+        rig.Walker.Root.AddComponent<TicketWriting>(t => t.Animator = rig.Walker.Animator);
+
+        RouteToEffects(rig.Bike.Root);
 
         return new GamePlayWorldParts(city, traffic, rig, hud, sw, post);
+    }
+
+    /// <summary>
+    /// The bike's sound players (the siren among them) play into the effects group of the game's
+    /// mixer, so the effects slider turns them down. The mixer is the sound controller's, made in
+    /// the first scene; without one they play unmixed.
+    /// </summary>
+    private static void RouteToEffects(SceneObject bike)
+    {
+        if (!GameManager.Instance.IsSFXControllerAvailable() || STG_SFXController.Instance!.SoundMixer?.FindGroup(GameAudioMixer.SfxGroup) is not { } effects)
+        {
+            return;
+        }
+        foreach (var source in bike.GetComponentsInChildren<AudioSource>(includeInactive: true))
+        {
+            source.Output = effects;
+        }
     }
 
     /// <summary>The pavement cell nearest the lane on its kerb side (either side when the right one is not pavement).</summary>

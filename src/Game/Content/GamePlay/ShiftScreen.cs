@@ -26,7 +26,8 @@ public static class ShiftScreen
     private static readonly Vector2 BottomCentre = new(0.5f, 1f);
     private static readonly Vector2 Right = new(1f, 0.5f);
 
-    public static void Build(Task_Manager tm, int sortOrder = 6)
+    /// <param name="ticketWriter">What the fine buttons start; the scene's walking rider's when null.</param>
+    public static void Build(Task_Manager tm, int sortOrder = 6, TicketWriting? ticketWriter = null)
     {
         var canvas = UiKit.Canvas("Shift HUD", sortOrder);
         canvas.GetComponent<Canvas>()!.KeyboardNavigation = false;
@@ -84,6 +85,17 @@ public static class ShiftScreen
         tm.carAccidentFineButton = Action(c, "Car Accident Fine", "FINE: ACCIDENT", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
         tm.overspeedingFineButton = Action(c, "Overspeeding Fine", "FINE: SPEEDING", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
         tm.carChaseFineButton = Action(c, "Car Chase Fine", "FINE: CHASE", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
+
+        // A fine is written on the tablet: bound like the scene binds it, so the duties, which
+        // drop only the click actions they added themselves, keep it.
+        ticketWriter ??= SceneObject.FindObjectOfType<TicketWriting>(includeInactive: true);
+        if (ticketWriter is not null)
+        {
+            foreach (var fine in new[] { tm.wrongParkingFineButton, tm.carAccidentFineButton, tm.overspeedingFineButton })
+            {
+                fine.GetComponent<Button>()!.OnClick.AddPersistentListener(ticketWriter.Write);
+            }
+        }
 
         var chase = UiKit.Box(c, "Chase Bar", TopCentre, new Vector2(0f, 132f), new Vector2(420f, 44f));
         UiKit.Panel(chase, Theme.PanelDeep, radius: 14f, outline: false).RaycastTarget = false;

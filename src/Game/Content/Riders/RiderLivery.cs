@@ -1,4 +1,5 @@
 using Engine;
+using OrvoWorks.Platform.Gameplay;
 
 namespace OrvoWorks.Content.Riders;
 
@@ -31,4 +32,15 @@ public sealed record RiderLivery
 
     /// <summary>Width of the tyres, in metres.</summary>
     public float Tyre { get; init; } = 0.14f;
+
+    /// <summary>The colours of this livery for the gameplay bike and its riders.</summary>
+    public BikeLook ToBikeLook() => new()
+    {
+        Paint = Paint,
+        Stripe = Stripe,
+        Check = Check,
+        Jacket = Jacket,
+        Trousers = Trousers,
+        Helmet = Helmet,
+    };
 }

@@ -116,17 +116,33 @@ public static class CharacterModel
             .Rotation("Model/Upper Body", (0f, new Vector3(lean, 0f, 0f)));
     }
 
-    /// <summary>Writing a ticket: the tablet held up in the right hand, the left hand writing on it.</summary>
+    /// <summary>Seconds of the ticket-writing clip.</summary>
+    public const float ChallanSeconds = 2.5f;
+
+    /// <summary>
+    /// Writing a ticket: the right hand raises the tablet and tips its screen up, the left hand
+    /// writes on it in short strokes, then both come down. Its first frame freezes the rider and
+    /// shows the tablet; its last one reports the written ticket.
+    /// </summary>
     private static AnimationClip Writing()
     {
+        const float raised = 0.5f;
+        const float lowering = ChallanSeconds - 0.5f;
         var hold = new Vector3(-68f, -18f, 0f);
-        return new AnimationClip("Challan", 2.2f) { Ease = Ease.InOut }
+        var tabletDown = Vector3.Zero;
+        // Screen turned towards the rider's eyes while held up.
+        var tabletUp = new Vector3(58f, 0f, -12f);
+        return new AnimationClip(ChallanState, ChallanSeconds) { Ease = Ease.InOut }
             .Rotation("Model/Left Leg", (0f, Vector3.Zero))
             .Rotation("Model/Right Leg", (0f, Vector3.Zero))
-            .Rotation("Model/Upper Body/Right Arm", (0f, Vector3.Zero), (0.35f, hold), (1.9f, hold), (2.2f, Vector3.Zero))
-            .Rotation("Model/Upper Body/Left Arm", (0f, Vector3.Zero), (0.4f, new Vector3(-60f, 22f, 0f)), (0.7f, new Vector3(-56f, 30f, 0f)),
-                (1.0f, new Vector3(-62f, 18f, 0f)), (1.3f, new Vector3(-56f, 30f, 0f)), (1.6f, new Vector3(-62f, 20f, 0f)), (2.2f, Vector3.Zero))
-            .Rotation("Model/Upper Body", (0f, Vector3.Zero), (0.4f, new Vector3(8f, 0f, 0f)), (1.9f, new Vector3(8f, 0f, 0f)), (2.2f, Vector3.Zero));
+            .Rotation("Model/Upper Body/Right Arm", (0f, Vector3.Zero), (raised, hold), (lowering, hold), (ChallanSeconds, Vector3.Zero))
+            .Rotation("Model/Upper Body/Right Arm/Challan Tablet", (0f, tabletDown), (raised, tabletUp), (lowering, tabletUp), (ChallanSeconds, tabletDown))
+            .Rotation("Model/Upper Body/Left Arm", (0f, Vector3.Zero), (raised, new Vector3(-60f, 22f, 0f)), (0.8f, new Vector3(-56f, 30f, 0f)),
+                (1.1f, new Vector3(-62f, 18f, 0f)), (1.4f, new Vector3(-56f, 30f, 0f)), (1.7f, new Vector3(-62f, 20f, 0f)), (lowering, new Vector3(-58f, 26f, 0f)),
+                (ChallanSeconds, Vector3.Zero))
+            .Rotation("Model/Upper Body", (0f, Vector3.Zero), (raised, new Vector3(8f, 0f, 0f)), (lowering, new Vector3(8f, 0f, 0f)), (ChallanSeconds, Vector3.Zero))
+            .Event(0f, nameof(Challan.StartChallan_))
+            .Event(ChallanSeconds, nameof(Challan.Challan_));
     }
 
     /// <summary>The shapes of the body under <paramref name="parent"/>; returns the arm hinges.</summary>
