@@ -99,6 +99,11 @@ public sealed class ShiftBot : Component
                 Controller.HideLevelBrief();
             }
         }
+        if (Shift?.currentDayDialogue is { ActiveInHierarchy: true } day
+            && day.Transform.FindDeep(ShiftScreen.DayCloseButtonName)?.SceneObject.GetComponent<Button>() is { } rideOut && rideOut.Click())
+        {
+            Note("closed the day card");
+        }
         foreach (var name in new[] { LocalAdViews.InterstitialName, LocalAdViews.RewardedName })
         {
             if (SceneObject.Find(name) is { ActiveInHierarchy: true } ad

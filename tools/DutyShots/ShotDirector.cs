@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using OrvoWorks.Content.Bot;
+using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Platform.Gameplay;
+using OrvoWorks.Stagecraft;
+using OrvoWorks.Stagecraft.Generic;
+using static Raylib_cs.Raylib;
+
+namespace DutyShots;
+
+/// <summary>Drives the run: menu, gameplay, the bot's ride and duties, and the pictures.</summary>
+public sealed class ShotDirector : Component
+{
+    public string OutputFolder = "duty-shots";
+    public int[] Duties = [];
+
+    private static readonly string[] DutyNames = ["wrong-parking", "car-accident", "overspeeding", "car-chase", "vip-patrol"];
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        while (SceneManager.GetActiveScene().Name != nameof(Scenes.MainMenu))
+        {
+            yield return null;
+        }
+        // The first start asks about reminders; answer it as a player would.
+        for (var t = 0f; t < 6f && !ClickLabel(OrvoWorks.Platform.Native.LocalNativeServices.PermissionDenyLabel); t += Time.DeltaTime)
+        {
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+        var gm = GameManager.Instance;
+        gm.SessionStartScene = Scenes.PlayerSelection;
+        gm.CurrentLevel = 6;
+        gm.CurrentPlayer = 2;
+        gm.CurrentGameMode = GameMode.LevelMode;
+        SceneManager.LoadScene(nameof(Scenes.GamePlay));
+        while (SceneObject.FindObjectOfType<GamePlayWorldLink>() is null)
+        {
+            yield return null;
+        }
+        yield return new WaitForSeconds(1f);
+        Shot("brief");
+
+        var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
+        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
+        {
+            r.Bike = parts.Rig.Bike.Controller;
+            r.Walker = parts.Rig.Walker.Motor;
+            r.Controls = parts.Rig.Input;
+            r.Roads = parts.City.Roads;
+        });
+        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
+        {
+            b.Parts = parts;
+            b.Rider = rider;
+        });
+        yield return null;
+
+        // Through traffic to the duty post, a picture on the way and one at the post.
+        var kerb = parts.City.RoadPointNear(GamePlayWorld.DutyPostDoor)?.Position ?? GamePlayWorld.DutyPostDoor;
+        StartRoutine(Watch(bot.RideTo(kerb)));
+        yield return new WaitForSeconds(14f);
+        Shot("riding-traffic");
+        while (_playing)
+        {
+            yield return null;
+        }
+        yield return bot.WalkTo(GamePlayWorld.DutyPostDoor);
+        yield return new WaitForSeconds(1f);
+        Shot("duty-post");
+
+        var tm = Task_Manager.instance!;
+        foreach (var index in Duties)
+        {
+            Log.Info($"shots: duty {DutyNames[index]}");
+            var duty = tm.totalTasksPrefabs[index].Instantiate();
+            var dutyBot = bot.DutyBots.First(b => b.Handles(duty));
+            var play = StartRoutine(Watch(dutyBot.Play(bot, duty, succeed: true)));
+            var started = Time.GameTime;
+            var k = 0;
+            while (_playing && Time.GameTime - started < 420f)
+            {
+                yield return new WaitForSeconds(6f);
+                Shot($"{index}-{DutyNames[index]}-{k++:00}");
+            }
+            yield return new WaitForSeconds(1.5f);
+            Shot($"{index}-{DutyNames[index]}-end");
+            StopRoutine(play);
+            SceneObject.Destroy(duty);
+            yield return new WaitForSeconds(4f);
+        }
+        Log.Info("shots: done");
+        Application.Quit();
+    }
+
+    private bool _playing;
+
+    private IEnumerator Watch(IEnumerator body)
+    {
+        _playing = true;
+        yield return body;
+        _playing = false;
+    }
+
+    private static bool ClickLabel(string label)
+    {
+        foreach (var button in SceneObject.FindObjectsOfType<Button>())
+        {
+            if (button.SceneObject.ActiveInHierarchy && button.GetComponentInChildren<Text>()?.Content == label)
+            {
+                return button.Click();
+            }
+        }
+        return false;
+    }
+
+    private void Shot(string name)
+    {
+        // The back buffer still holds the frame drawn last; that is the picture.
+        var image = LoadImageFromScreen();
+        var path = Path.Combine(OutputFolder, name + ".png");
+        ExportImage(image, path);
+        UnloadImage(image);
+        Log.Info("shot " + path);
+    }
+}
