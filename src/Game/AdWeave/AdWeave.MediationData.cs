@@ -112,7 +112,8 @@ public sealed partial class AdWeave
             fault = "";
             return true;
         }
-        catch (JsonFormatException ex)
+        // InvalidOperationException: a string the reader cannot decode (an escaped half surrogate).
+        catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException)
         {
             fault = ex.Message;
             return false;

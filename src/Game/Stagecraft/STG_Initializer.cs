@@ -113,7 +113,8 @@ public sealed class STG_Initializer : Component
         {
             record = Json.FromJson<STGVariables>(reply);
         }
-        catch (JsonFormatException ex)
+        // InvalidOperationException: a string the reader cannot decode (an escaped half surrogate).
+        catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException)
         {
             SharedUtils.ShowError_STG("Project record from server could not be read for Project ID: " + ProjectIdText + " - Platform: " + PlatformText + " - " + ex.Message);
             return false;
@@ -174,7 +175,7 @@ public sealed class STG_Initializer : Component
         {
             records = JsonHelper.FromJson<AdPlacementsServer?>(reply);
         }
-        catch (JsonFormatException ex)
+        catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException)
         {
             SharedUtils.ShowError_STG("Project ad placements from server could not be read for Project ID: " + ProjectIdText + " - Platform: " + PlatformText + " - " + ex.Message);
             return false;

@@ -102,7 +102,8 @@ public sealed class IntervalAd : Component
                 // The file is a bare list; wrapped, it reads like every other list reply.
                 entries = JsonHelper.FromJson<AdConfig?>("{\"Data\":" + reply + "}");
             }
-            catch (JsonFormatException ex)
+            // InvalidOperationException: a string the reader cannot decode (an escaped half surrogate).
+            catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException)
             {
                 SharedUtils.ShowError_STG("Interval ad configuration could not be read: " + ex.Message);
             }

@@ -274,7 +274,8 @@ public sealed partial class OrvoAds : Component
             promoTxt = messages.Where(m => m is not null).ToArray();
             return true;
         }
-        catch (JsonFormatException ex)
+        // InvalidOperationException: a string the reader cannot decode (an escaped half surrogate).
+        catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException)
         {
             fault = ex.Message;
             return false;
@@ -305,17 +306,29 @@ public sealed partial class OrvoAds : Component
             SharedUtils.ShowError_AW(reply);
             yield break;
         }
-        CrossPromoURL[] urls;
-        try
+        if (!TryReadCreativeLinks(reply, out var urls, out var fault))
         {
-            urls = (JsonHelper.FromJson<CrossPromoURL>(reply) ?? []).Where(u => u is not null).ToArray();
-        }
-        catch (JsonFormatException ex)
-        {
-            SharedUtils.ShowError_AW("The creative list could not be read: " + ex.Message);
+            SharedUtils.ShowError_AW("The creative list could not be read: " + fault);
             yield break;
         }
         Configure(projectIds, promoTxt, urls);
+    }
+
+    /// <summary>The creative entries of an ad-URL reply, empty records dropped; false with the reader's fault when it cannot be read.</summary>
+    public static bool TryReadCreativeLinks(string reply, out CrossPromoURL[] urls, out string fault)
+    {
+        urls = [];
+        fault = string.Empty;
+        try
+        {
+            urls = (JsonHelper.FromJson<CrossPromoURL>(reply) ?? []).Where(u => u is not null).ToArray();
+            return true;
+        }
+        catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException)
+        {
+            fault = ex.Message;
+            return false;
+        }
     }
 
     /// <summary>Build the catalogue from the replies, then start the prefetch of every enabled kind.</summary>

@@ -98,7 +98,9 @@ public static class STG_SaveSystem
         {
             Json.FromJsonOverwrite(File.ReadAllText(path), record);
         }
-        catch (Exception ex) when (ex is JsonFormatException or IOException or UnauthorizedAccessException)
+        // The reader throws InvalidOperationException, not its own exception, for a string it
+        // cannot decode (an escaped half of a surrogate pair, in a key or a value).
+        catch (Exception ex) when (ex is JsonFormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             return false;
         }
