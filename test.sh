@@ -26,8 +26,7 @@ if ! dotnet build TrafficPolice.slnx -c Release -nologo -v q; then
 fi
 
 status=0
-# Screenshot runs whose content depends on real frame times are for people to look at, not for CI.
-xvfb-run -a -s "-screen 0 1280x720x24" dotnet test TrafficPolice.slnx -c Release --no-build -nologo --filter "Category!=Screenshots" || status=$?
+xvfb-run -a -s "-screen 0 1280x720x24" dotnet test TrafficPolice.slnx -c Release --no-build -nologo || status=$?
 
 elapsed=$((SECONDS - started))
 if [ "$status" -eq 0 ]; then

@@ -1,49 +1,36 @@
-using System.Numerics;
 using Engine;
 using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;
 
 namespace CityFrames;
 
-/// <summary>
-/// Rides the sandbox's bike through the city with the scripted rider, from spot to spot, and
-/// records the real time of every frame after the warm-up.
-/// </summary>
+/// <summary>Rides the sandbox's bike through the city with the scripted rider, from spot to spot.</summary>
 public sealed class RideDirector : Component
 {
     public bool Traffic = true;
 
-    public int WarmupFrames = 120;
-
     public string[] Stops = ["overspeed-1", "chase-2", "vip-1", "accident-1", "overspeed-2"];
-
-    public readonly List<float> FrameSeconds = new();
 
     private ScriptedRider? _rider;
     private CityWorld? _city;
+    private TrafficSystem? _traffic;
     private int _stop;
-    private int _frame;
 
-    private TimeSpan _cpuAtWarmup;
+    public int Cars => _traffic?.Cars.Count ?? 0;
 
-    /// <summary>Processor time the whole process (the software renderer's threads too) spent per measured frame, ms.</summary>
-    public double CpuMsPerFrame { get; private set; }
-
-    public int CarsAtEnd { get; private set; }
-
-    public int PedestriansAtEnd { get; private set; }
+    public int Pedestrians => _traffic?.Pedestrians.Count ?? 0;
 
     protected override void Start()
     {
         Application.TargetFrameRate = 1000; // measure the work, not the frame cap
         _city = SceneObject.FindObjectOfType<CityWorld>();
+        _traffic = SceneObject.FindObjectOfType<TrafficSystem>();
         var mount = SceneObject.FindObjectOfType<SandboxMount>();
-        var traffic = SceneObject.FindObjectOfType<TrafficSystem>();
-        if (traffic is not null && !Traffic)
+        if (_traffic is not null && !Traffic)
         {
-            traffic.CarCount = 0;
-            traffic.PedestrianCount = 0;
-            traffic.Reload();
+            _traffic.CarCount = 0;
+            _traffic.PedestrianCount = 0;
+            _traffic.Reload();
         }
         if (mount?.Rig is { } rig)
         {
@@ -59,17 +46,6 @@ public sealed class RideDirector : Component
 
     protected override void Update()
     {
-        _frame++;
-        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
-        if (_frame == WarmupFrames)
-        {
-            _cpuAtWarmup = cpu;
-        }
-        if (_frame > WarmupFrames)
-        {
-            FrameSeconds.Add(Time.UnscaledDeltaTime);
-            CpuMsPerFrame = (cpu - _cpuAtWarmup).TotalMilliseconds / FrameSeconds.Count;
-        }
         if (_rider is null || _city is null)
         {
             return;
@@ -82,8 +58,5 @@ public sealed class RideDirector : Component
                 _rider.RideTo(road.Position);
             }
         }
-        var traffic = SceneObject.FindObjectOfType<TrafficSystem>();
-        CarsAtEnd = traffic?.Cars.Count ?? 0;
-        PedestriansAtEnd = traffic?.Pedestrians.Count ?? 0;
     }
 }

@@ -14,6 +14,8 @@ public sealed record HostOptions
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG image (its folder is created)
           --data-dir DIR      keep saves and settings in DIR instead of the per-user folder
+          --fixed-step S      advance game time by S seconds every frame, whatever the real time
+          --msaa              smooth edges with 4x multisampling (costly on a software renderer)
           --help              show this help
         """;
 
@@ -29,11 +31,36 @@ public sealed record HostOptions
     public bool ShowHelp { get; init; }
 
     /// <summary>
+    /// Seconds of game time every frame advances by, whatever the wall clock says; null follows
+    /// real time. A window run on a fixed step plays the same frames on a fast or a busy machine.
+    /// </summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>
+    /// Open the window with 4x multisampling. Off by default: a software OpenGL (Mesa's llvmpipe)
+    /// pays several times the frame's cost for it.
+    /// </summary>
+    public bool Msaa { get; init; }
+
+    /// <summary>
     /// Open the sound device. Tests that open the window several times in one process turn it off:
     /// opening and closing the native audio backend again and again is what such a process can
     /// least afford, and there is nothing to hear in a test.
     /// </summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>
+    /// Called after every frame with how long its parts took and what the scene drew; for
+    /// benchmarks. Null (the default) costs nothing.
+    /// </summary>
+    public Action<FrameTiming>? FrameTimings { get; init; }
+
+    /// <summary>
+    /// With <see cref="FrameTimings"/>: wait for the GPU after the scene and after the interface,
+    /// so that each part's time includes its drawing. It takes away some overlap of the CPU and
+    /// the GPU, so the frame gets a little slower.
+    /// </summary>
+    public bool FinishPhases { get; init; }
 
     /// <summary>Reads the command line; on a mistake returns null and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +100,27 @@ public sealed record HostOptions
                         return null;
                     }
                     options = options with { Screenshot = shot };
+                    break;
+                case "--msaa":
+                    if (inlineValue is not null)
+                    {
+                        error = "--msaa takes no value.";
+                        return null;
+                    }
+                    options = options with { Msaa = true };
+                    break;
+                case "--fixed-step":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var step, out error))
+                    {
+                        return null;
+                    }
+                    if (!float.TryParse(step, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                        || !float.IsFinite(seconds) || seconds <= 0f || seconds > 1f)
+                    {
+                        error = $"--fixed-step needs a number of seconds above 0 and at most 1, not '{step}'.";
+                        return null;
+                    }
+                    options = options with { FixedDeltaTime = seconds };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var dir, out error))

@@ -38,6 +38,10 @@ public sealed class RaylibHost : IHostPlatform
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(startup);
+        if (options.FixedDeltaTime is { } step && !(float.IsFinite(step) && step > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), step, "The fixed step must be a positive number of seconds.");
+        }
         new RaylibHost(options).RunWindow(startup);
     }
 
@@ -47,7 +51,7 @@ public sealed class RaylibHost : IHostPlatform
         RequireDisplay();
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync: the frame rate is capped with the target frame rate instead.
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(WindowWidth, WindowHeight, Application.ProductName);
         if (!IsWindowReady())
         {
@@ -100,27 +104,35 @@ public sealed class RaylibHost : IHostPlatform
     private void RunFrames(Action startup, string? screenshot)
     {
         using var audio = new AudioOutput(_options.Audio);
-        using var scene = new SceneRenderer();
         using var ui = new UiRenderer();
+        using var scene = new SceneRenderer(ui.Textures);
         using var runtime = new EngineRuntime(this, _options.DataDir);
         Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, font {ui.Text.FontPath ?? "built-in"}.");
         UpdateScreenSize(runtime);
         startup();
 
         var frame = 0;
+        var observe = _options.FrameTimings;
+        Action? finish = observe is not null && _options.FinishPhases ? GlCalls.Finish : null;
         while (!WindowShouldClose())
         {
+            var start = Stopwatch.GetTimestamp();
             ApplyTargetFrameRate();
             UpdateScreenSize(runtime);
             UpdateFocus(runtime);
             ReadInput(runtime.Input);
-            runtime.Tick(frame == 0 ? FirstFrameSeconds : GetFrameTime());
+            runtime.Tick(FrameSeconds(frame));
             frame++;
             var last = _quitRequested || frame >= _options.Frames;
+            var updated = Stopwatch.GetTimestamp();
 
             BeginDrawing();
             scene.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight);
+            finish?.Invoke();
+            var sceneDrawn = Stopwatch.GetTimestamp();
             ui.Draw(runtime);
+            finish?.Invoke();
+            var uiDrawn = Stopwatch.GetTimestamp();
             if (last && screenshot is not null)
             {
                 SaveScreenshot(screenshot);
@@ -128,6 +140,18 @@ public sealed class RaylibHost : IHostPlatform
             EndDrawing();
             ui.EndFrame();
             audio.Sync(runtime.Audio);
+            if (observe is not null)
+            {
+                observe(new FrameTiming(
+                    frame,
+                    Stopwatch.GetElapsedTime(start, updated),
+                    Stopwatch.GetElapsedTime(updated, sceneDrawn),
+                    Stopwatch.GetElapsedTime(sceneDrawn, uiDrawn),
+                    Stopwatch.GetElapsedTime(uiDrawn),
+                    scene.DrawCalls,
+                    scene.DrawnInstances,
+                    scene.DrawnTriangles));
+            }
 
             if (last)
             {
@@ -135,6 +159,10 @@ public sealed class RaylibHost : IHostPlatform
             }
         }
     }
+
+    /// <summary>The time this frame advances the game by: the fixed step if there is one, else the wall clock's.</summary>
+    private float FrameSeconds(int frame) =>
+        _options.FixedDeltaTime ?? (frame == 0 ? FirstFrameSeconds : GetFrameTime());
 
     private static void UpdateScreenSize(EngineRuntime runtime)
     {

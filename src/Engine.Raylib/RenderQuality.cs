@@ -3,8 +3,8 @@ namespace Engine.Raylib;
 /// <summary>
 /// What each graphics quality level changes in the scene renderer. Low: no point lights, a short
 /// draw distance and coarse round shapes; medium: four point lights; high: all eight, the
-/// camera's full far distance and the finest round shapes up close. Anti-aliasing is chosen
-/// when the window opens and stays on at every level.
+/// camera's full far distance and the finest round shapes up close. Multisampling is a host
+/// option chosen when the window opens (<see cref="HostOptions.Msaa"/>), the same at every level.
 /// </summary>
 internal readonly record struct RenderQuality(int MaxPointLights, float DrawDistanceFactor, int MaxDetail, float DetailScale)
 {

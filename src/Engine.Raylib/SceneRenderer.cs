@@ -1,15 +1,22 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using GpuTexture = Raylib_cs.Texture2D;
 
 namespace Engine.Raylib;
 
 /// <summary>
 /// Draws the main camera's view of the scene: every active shape, lit by the sun, the ambient
-/// colour and the nearest point lights, with distance fog. Shapes of one kind and detail go out in
-/// a single instanced draw; what lies outside the view or beyond the draw distance is skipped,
-/// and round shapes far away are drawn with fewer triangles.
+/// colour and the nearest point lights, with distance fog, plain or with its picture. Shapes of
+/// one kind, detail and lighting go out in a single instanced draw; what lies outside the view or
+/// beyond the draw distance is skipped, and round shapes far away are drawn with fewer triangles.
 /// </summary>
+/// <remarks>
+/// Under a software renderer the frame is spent filling pixels, and a point light costs every
+/// pixel of every shape drawn with it. So each shape is drawn with only the point lights that
+/// reach it, and large flat shapes (the ground, the pavements) are cut into tiles first, so that
+/// a lamp lights the few tiles around it instead of the whole street.
+/// </remarks>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFaceFront = 0;
@@ -18,80 +25,85 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Half the diagonal of the unit cube: a sphere around any unit shape.</summary>
     private const float UnitShapeRadius = 0.8661f;
 
+    /// <summary>The side a tile of a large flat shape aims at, in metres.</summary>
+    internal const float TileSize = 8f;
+
+    /// <summary>How many times a large flat shape is halved at most (a tile is then a 64th of its side).</summary>
+    private const int MaxTileDepth = 6;
+
     private static readonly Raylib_cs.Color s_noCameraColor = new(18, 20, 26, 255);
 
     private const int DetailLevels = 3;
 
     private static readonly int ShapeKinds = Enum.GetValues<Shape>().Length;
 
-    private readonly Shader _shader;
+    private readonly TextureCache _textures;
     private readonly Material _material;
+    private readonly GpuTexture _whiteTexture;
+
+    // Compiled on first use; indexed by point-light count * 2 + textured.
+    private readonly LitProgram?[] _programs = new LitProgram?[(Shaders.MaxPointLights + 1) * 2];
 
     // Indexed by detail level, then shape.
     private readonly Mesh[][] _meshes;
-    private readonly int _locUnlit;
-    private readonly int _locAmbient;
-    private readonly int _locSunDirection;
-    private readonly int _locSunColor;
-    private readonly int _locPointCount;
-    private readonly int _locPointPosition;
-    private readonly int _locPointColor;
-    private readonly int _locPointRange;
-    private readonly int _locViewPosition;
-    private readonly int _locFogColor;
-    private readonly int _locFogStart;
-    private readonly int _locFogEnd;
 
-    // Instance lists per batch (detail, shape, lit or not); matrices are transposed for raylib,
-    // with the colour in the bottom row.
-    private readonly InstanceList[] _opaque;
-    private readonly List<(float Distance, int Batch, Matrix4x4 Instance)> _transparent = new();
+    // Plain instance lists per batch (detail, shape, lit or not); matrices are transposed for
+    // raylib, with the colour in the bottom row.
+    private readonly InstanceList[] _plain;
+    // Opaque shapes with a picture or point lights, sorted into runs before drawing.
+    private readonly List<GroupedInstance> _grouped = new();
+    private readonly List<TransparentInstance> _transparent = new();
+    private readonly InstanceList _run = new();
     private readonly List<(float Distance, Light Light)> _pointCandidates = new();
     private readonly Vector3[] _pointPositions = new Vector3[Shaders.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[Shaders.MaxPointLights];
     private readonly float[] _pointRanges = new float[Shaders.MaxPointLights];
-    private readonly Matrix4x4[] _single = new Matrix4x4[1];
+    private readonly Vector3[] _runPositions = new Vector3[Shaders.MaxPointLights];
+    private readonly Vector3[] _runColors = new Vector3[Shaders.MaxPointLights];
+    private readonly float[] _runInvRanges = new float[Shaders.MaxPointLights];
+    private int _pointCount;
+    private FrameUniforms _frameUniforms;
+    private int _frame;
     private bool _disposed;
+    private long _flushAt;
 
-    public unsafe SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
-        _shader = LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        // raylib feeds per-instance matrices to the attribute found at the model-matrix slot.
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locUnlit = GetShaderLocation(_shader, "unlit");
-        _locAmbient = GetShaderLocation(_shader, "ambientColor");
-        _locSunDirection = GetShaderLocation(_shader, "sunDirection");
-        _locSunColor = GetShaderLocation(_shader, "sunColor");
-        _locPointCount = GetShaderLocation(_shader, "pointCount");
-        _locPointPosition = GetShaderLocation(_shader, "pointPosition");
-        _locPointColor = GetShaderLocation(_shader, "pointColor");
-        _locPointRange = GetShaderLocation(_shader, "pointRange");
-        _locViewPosition = GetShaderLocation(_shader, "viewPosition");
-        _locFogColor = GetShaderLocation(_shader, "fogColor");
-        _locFogStart = GetShaderLocation(_shader, "fogStart");
-        _locFogEnd = GetShaderLocation(_shader, "fogEnd");
-
+        _textures = textures;
         _material = LoadMaterialDefault();
-        _material.Shader = _shader;
+        _whiteTexture = new GpuTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-        var cube = GenMeshCube(1f, 1f, 1f);
-        var plane = GenMeshPlane(1f, 1f, 1, 1);
+        var cube = ShapeMeshes.Cube();
+        var plane = ShapeMeshes.Plane();
         _meshes =
         [
-            BuildMeshes(cube, plane, sphereRings: 6, sphereSlices: 8, roundSlices: 8),
-            BuildMeshes(cube, plane, sphereRings: 10, sphereSlices: 16, roundSlices: 14),
-            BuildMeshes(cube, plane, sphereRings: 18, sphereSlices: 28, roundSlices: 28),
+            BuildMeshes(cube, plane, sphereRings: 5, sphereSlices: 8, roundSlices: 8),
+            BuildMeshes(cube, plane, sphereRings: 8, sphereSlices: 14, roundSlices: 12),
+            BuildMeshes(cube, plane, sphereRings: 13, sphereSlices: 22, roundSlices: 22),
         ];
 
-        _opaque = new InstanceList[DetailLevels * ShapeKinds * 2];
-        for (var i = 0; i < _opaque.Length; i++)
+        _plain = new InstanceList[DetailLevels * ShapeKinds * 2];
+        for (var i = 0; i < _plain.Length; i++)
         {
-            _opaque[i] = new InstanceList();
+            _plain[i] = new InstanceList();
         }
     }
 
+    /// <summary>Instances drawn in the last frame (a tile of a large shape counts as one).</summary>
+    public int DrawnInstances { get; private set; }
+
+    /// <summary>Draw calls of the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles handed to the GPU in the last frame, before back faces are dropped.</summary>
+    public long DrawnTriangles { get; private set; }
+
     public void Draw(EngineRuntime runtime, int width, int height)
     {
+        _frame++;
+        DrawnInstances = 0;
+        DrawnTriangles = 0;
+        DrawCalls = 0;
         var camera = runtime.Render.MainCamera;
         if (camera is null)
         {
@@ -110,8 +122,10 @@ internal sealed class SceneRenderer : IDisposable
         var frustum = new Frustum(view * projection);
         var pixelsPerUnit = height / 2f / MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
 
-        CollectShapes(runtime, eye, drawDistance, frustum, pixelsPerUnit, quality);
-        SetFrameUniforms(runtime, eye, drawDistance, quality);
+        ChoosePointLights(runtime, eye, drawDistance, quality);
+        _frameUniforms = FrameUniformsFor(runtime, eye, forward, drawDistance);
+        var volume = new ViewVolume(eye, forward, drawDistance, frustum);
+        CollectShapes(runtime, volume, pixelsPerUnit, quality);
 
         BeginMode3D(new Camera3D
         {
@@ -130,27 +144,24 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullFaceFront);
         }
 
-        for (var batch = 0; batch < _opaque.Length; batch++)
+        // Half-way through, the software renderer's threads are set to fill the first half while
+        // this thread sets up the second; that takes about a fifth off a frame.
+        _flushAt = TrianglesToDraw() / 2;
+        // Opaque colours need no blending, and a software renderer then skips reading the
+        // pixels back; pictures may have see-through texels, so they blend.
+        Rlgl.DisableColorBlend();
+        for (var batch = 0; batch < _plain.Length; batch++)
         {
-            var list = _opaque[batch];
-            if (list.Count == 0)
+            var list = _plain[batch];
+            if (list.Count > 0)
             {
-                continue;
+                DrawInstances(batch, null, 0, list.Items, list.Count);
             }
-            SetUnlit(batch);
-            DrawMeshInstanced(MeshOf(batch), _material, list.Items, list.Count);
         }
-        if (_transparent.Count > 0)
-        {
-            // Far to near so that nearer glass blends over what lies behind it.
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-            foreach (var (_, batch, instance) in _transparent)
-            {
-                SetUnlit(batch);
-                _single[0] = instance;
-                DrawMeshInstanced(MeshOf(batch), _material, _single, 1);
-                }
-        }
+        DrawGrouped();
+        Rlgl.EnableColorBlend();
+        DrawTransparent();
+        GlCalls.Flush?.Invoke(); // and the rest while the interface is laid out
 
         if (mirrored)
         {
@@ -160,12 +171,168 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    private void CollectShapes(EngineRuntime runtime, Vector3 eye, float drawDistance, in Frustum frustum, float pixelsPerUnit, RenderQuality quality)
+    private long TrianglesToDraw()
     {
-        foreach (var list in _opaque)
+        long total = 0;
+        for (var batch = 0; batch < _plain.Length; batch++)
+        {
+            total += (long)_plain[batch].Count * MeshOf(batch).TriangleCount;
+        }
+        foreach (var g in _grouped)
+        {
+            total += MeshOf(g.Batch).TriangleCount;
+        }
+        foreach (var t in _transparent)
+        {
+            total += MeshOf(t.Batch).TriangleCount;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Opaque shapes with a picture or point lights: one instanced draw per run of the same
+    /// picture, lights and mesh, plain colours first.
+    /// </summary>
+    private void DrawGrouped()
+    {
+        if (_grouped.Count == 0)
+        {
+            return;
+        }
+        _grouped.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        var i = 0;
+        while (i < _grouped.Count)
+        {
+            var first = _grouped[i];
+            if (first.Texture is not null && (i == 0 || _grouped[i - 1].Texture is null))
+            {
+                Rlgl.EnableColorBlend(); // the pictures sort after the plain colours
+            }
+            _run.Clear();
+            while (i < _grouped.Count && _grouped[i].Key == first.Key)
+            {
+                _run.Add(_grouped[i].Instance);
+                i++;
+            }
+            DrawInstances(first.Batch, first.Texture, first.Lights, _run.Items, _run.Count);
+        }
+    }
+
+    /// <summary>See-through shapes far to near, so nearer glass blends over what lies behind it.</summary>
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0)
+        {
+            return;
+        }
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        var i = 0;
+        while (i < _transparent.Count)
+        {
+            // Neighbours in that order that share everything go out together: instances are
+            // drawn in the order given, so the blending order holds.
+            var first = _transparent[i];
+            _run.Clear();
+            while (i < _transparent.Count && _transparent[i].Batch == first.Batch && _transparent[i].Lights == first.Lights
+                && _transparent[i].Texture?.Id == first.Texture?.Id)
+            {
+                _run.Add(_transparent[i].Instance);
+                i++;
+            }
+            DrawInstances(first.Batch, first.Texture, first.Lights, _run.Items, _run.Count);
+        }
+    }
+
+    private void DrawInstances(int batch, GpuTexture? texture, byte lights, Matrix4x4[] instances, int count)
+    {
+        var lightCount = System.Numerics.BitOperations.PopCount(lights);
+        var program = Program(lightCount, texture is not null);
+        SetShaderValue(program.Shader, program.Unlit, batch % 2, ShaderUniformDataType.Int);
+        if (lightCount > 0)
+        {
+            var n = 0;
+            for (var i = 0; i < _pointCount; i++)
+            {
+                if ((lights & (1 << i)) != 0)
+                {
+                    _runPositions[n] = _pointPositions[i];
+                    _runColors[n] = _pointColors[i];
+                    _runInvRanges[n] = 1f / _pointRanges[i];
+                    n++;
+                }
+            }
+            SetShaderValueV(program.Shader, program.PointPosition, _runPositions, ShaderUniformDataType.Vec3, n);
+            SetShaderValueV(program.Shader, program.PointColor, _runColors, ShaderUniformDataType.Vec3, n);
+            SetShaderValueV(program.Shader, program.PointInvRange, _runInvRanges, ShaderUniformDataType.Float, n);
+        }
+        var material = _material;
+        material.Shader = program.Shader;
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? _whiteTexture;
+        }
+        DrawMeshInstanced(MeshOf(batch), material, instances, count);
+        DrawnInstances += count;
+        DrawnTriangles += (long)count * MeshOf(batch).TriangleCount;
+        if (DrawnTriangles >= _flushAt)
+        {
+            GlCalls.Flush?.Invoke();
+            _flushAt = long.MaxValue;
+        }
+        DrawCalls++;
+    }
+
+    /// <summary>The program for this many point lights, compiled on first use and given this frame's uniforms.</summary>
+    private LitProgram Program(int pointLights, bool textured)
+    {
+        var index = pointLights * 2 + (textured ? 1 : 0);
+        var program = _programs[index] ??= new LitProgram(pointLights, textured);
+        if (program.Frame != _frame)
+        {
+            program.Frame = _frame;
+            program.Set(_frameUniforms);
+        }
+        return program;
+    }
+
+    /// <summary>The point lights of this frame: the nearest ones whose light reaches into the draw distance.</summary>
+    private void ChoosePointLights(EngineRuntime runtime, Vector3 eye, float drawDistance, RenderQuality quality)
+    {
+        _pointCandidates.Clear();
+        if (quality.MaxPointLights > 0)
+        {
+            foreach (var light in runtime.Render.Lights)
+            {
+                if (light.Type == LightType.Directional || light.Range <= 0f || light.Intensity <= 0f
+                    || !light.EnableCalled || !light.SceneObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var distance = Vector3.Distance(light.Transform.Position, eye) - light.Range;
+                if (distance < drawDistance)
+                {
+                    _pointCandidates.Add((distance, light));
+                }
+            }
+            _pointCandidates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        }
+        _pointCount = Math.Min(_pointCandidates.Count, Math.Min(quality.MaxPointLights, Shaders.MaxPointLights));
+        for (var i = 0; i < _pointCount; i++)
+        {
+            var light = _pointCandidates[i].Light;
+            _pointPositions[i] = light.Transform.Position;
+            _pointColors[i] = ToVector(light.Color) * light.Intensity;
+            _pointRanges[i] = light.Range;
+        }
+    }
+
+    private void CollectShapes(EngineRuntime runtime, in ViewVolume view, float pixelsPerUnit, RenderQuality quality)
+    {
+        foreach (var list in _plain)
         {
             list.Clear();
         }
+        _grouped.Clear();
         _transparent.Clear();
 
         var shapes = runtime.Render.Shapes;
@@ -184,78 +351,211 @@ internal sealed class SceneRenderer : IDisposable
             var world = obj.Transform.LocalToWorld;
             var centre = world.Translation;
             var radius = UnitShapeRadius * MaxAxisScale(world);
-            var distance = Vector3.Distance(centre, eye);
-            if (distance - radius > drawDistance || !frustum.Intersects(centre, radius))
+            if (!view.Sees(centre, radius))
             {
                 continue;
             }
-            // The bottom row of an affine matrix is constant; it carries the colour to the shader.
-            world.M14 = shape.Color.R;
-            world.M24 = shape.Color.G;
-            world.M34 = shape.Color.B;
-            world.M44 = shape.Color.A;
-            var instance = Matrix4x4.Transpose(world);
-            var detail = quality.DetailFor(radius * pixelsPerUnit / Math.Max(distance, 0.01f));
+            var distance = Vector3.Distance(centre, view.Eye);
+            var detail = shape.Shape is Shape.Cube or Shape.Plane ? 0 : quality.DetailFor(radius * pixelsPerUnit / Math.Max(distance, 0.01f));
             var batch = Batch(detail, shape.Shape, shape.Unlit);
+            GpuTexture? texture = shape.MainTexture is { } picture ? _textures.Get(picture) : null;
+            var lights = shape.Unlit ? (byte)0 : LightsReaching(world, centre, radius);
             if (shape.Color.A < 0.999f)
             {
-                _transparent.Add((distance, batch, instance));
+                _transparent.Add(new TransparentInstance(distance, batch, lights, texture, Instance(world, shape.Color)));
+            }
+            else if (lights != 0 && FlatAxis(world, shape.Shape) is { } flat)
+            {
+                AddTiles(world, flat, batch, texture, shape.Color, view);
             }
             else
             {
-                _opaque[batch].Add(instance);
+                Add(batch, texture, lights, Instance(world, shape.Color));
             }
         }
     }
 
-    private void SetFrameUniforms(EngineRuntime runtime, Vector3 eye, float drawDistance, RenderQuality quality)
+    private void Add(int batch, GpuTexture? texture, byte lights, in Matrix4x4 instance)
     {
-        var lights = runtime.Render.Lights;
-        Light? sun = null;
-        _pointCandidates.Clear();
-        foreach (var light in lights)
+        if (texture is null && lights == 0)
         {
-            if (!light.EnableCalled || !light.SceneObject.ActiveInHierarchy)
+            _plain[batch].Add(instance);
+        }
+        else
+        {
+            _grouped.Add(new GroupedInstance(batch, lights, texture, instance));
+        }
+    }
+
+    /// <summary>
+    /// Draws a large flat shape as a quadtree of tiles: a part that no point light reaches stays
+    /// whole, a part that one reaches is halved until it is a tile, so each light pays for the
+    /// ground around it and not for the whole street. Halving keeps the corners exact, so
+    /// neighbouring tiles meet without a crack.
+    /// </summary>
+    private void AddTiles(in Matrix4x4 world, int flat, int batch, GpuTexture? texture, Color color, in ViewVolume view)
+    {
+        var (u, v) = flat switch { 0 => (1, 2), 1 => (0, 2), _ => (0, 1) };
+        AddTile(world, u, v, Axis(world, flat).Length(), batch, texture, color, view, depth: 0);
+    }
+
+    private void AddTile(Matrix4x4 tile, int u, int v, float thickness, int batch, GpuTexture? texture, Color color, in ViewVolume view, int depth)
+    {
+        var axisU = Axis(tile, u);
+        var axisV = Axis(tile, v);
+        var lengthU = axisU.Length();
+        var lengthV = axisV.Length();
+        var centre = tile.Translation;
+        var radius = UnitShapeRadius * MathF.Max(thickness, MathF.Max(lengthU, lengthV));
+        if (!view.Sees(centre, radius))
+        {
+            return;
+        }
+        var lights = LightsReaching(tile, centre, radius);
+        var splitU = lengthU > TileSize;
+        var splitV = lengthV > TileSize;
+        if (lights == 0 || !(splitU || splitV) || depth >= MaxTileDepth)
+        {
+
+            Add(batch, texture, lights, Instance(tile, color));
+            return;
+        }
+        var halfU = splitU ? axisU * 0.5f : axisU;
+        var halfV = splitV ? axisV * 0.5f : axisV;
+        var child = tile;
+        SetAxis(ref child, u, halfU);
+        SetAxis(ref child, v, halfV);
+        var offsetU = splitU ? axisU * 0.25f : Vector3.Zero;
+        var offsetV = splitV ? axisV * 0.25f : Vector3.Zero;
+        for (var i = splitU ? -1 : 1; i <= 1; i += 2)
+        {
+            for (var j = splitV ? -1 : 1; j <= 1; j += 2)
+            {
+                child.Translation = centre + offsetU * i + offsetV * j;
+                AddTile(child, u, v, thickness, batch, texture, color, view, depth + 1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The axis a large flat shape is thin along (a plane's, or a slab's shortest), or null when
+    /// the shape is not one to cut into tiles.
+    /// </summary>
+    internal static int? FlatAxis(in Matrix4x4 world, Shape shape)
+    {
+        if (shape is not (Shape.Plane or Shape.Cube))
+        {
+            return null;
+        }
+        var x = Axis(world, 0).Length();
+        var y = Axis(world, 1).Length();
+        var z = Axis(world, 2).Length();
+        int flat;
+        if (shape == Shape.Plane)
+        {
+            flat = 1;
+        }
+        else
+        {
+            flat = x <= y && x <= z ? 0 : y <= z ? 1 : 2;
+            var thickness = flat switch { 0 => x, 1 => y, _ => z };
+            var others = flat switch { 0 => MathF.Min(y, z), 1 => MathF.Min(x, z), _ => MathF.Min(x, y) };
+            // A slab, not a block: splitting a block would leave walls inside it to fill.
+            if (thickness > others * 0.25f)
+            {
+                return null;
+            }
+        }
+        var longest = flat switch { 0 => MathF.Max(y, z), 1 => MathF.Max(x, z), _ => MathF.Max(x, y) };
+        return longest > TileSize * 1.5f ? flat : null;
+    }
+
+    /// <summary>
+    /// The chosen point lights whose range reaches the box of a unit shape under
+    /// <paramref name="world"/>, one bit each.
+    /// </summary>
+    private byte LightsReaching(in Matrix4x4 world, Vector3 centre, float radius)
+    {
+        var mask = 0;
+        for (var i = 0; i < _pointCount; i++)
+        {
+            var p = _pointPositions[i];
+            var range = _pointRanges[i];
+            var reach = radius + range;
+            if (Vector3.DistanceSquared(centre, p) >= reach * reach)
             {
                 continue;
             }
-            if (light.Type == LightType.Directional)
+            if (Vector3.DistanceSquared(p, ClosestPointOfBox(world, p)) < range * range)
             {
-                sun ??= light;
-            }
-            else if (quality.MaxPointLights > 0 && light.Range > 0f && light.Intensity > 0f)
-            {
-                var distance = Vector3.Distance(light.Transform.Position, eye) - light.Range;
-                if (distance < drawDistance)
-                {
-                    _pointCandidates.Add((distance, light));
-                }
+                mask |= 1 << i;
             }
         }
-        _pointCandidates.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        var pointCount = Math.Min(_pointCandidates.Count, quality.MaxPointLights);
-        for (var i = 0; i < pointCount; i++)
-        {
-            var light = _pointCandidates[i].Light;
-            _pointPositions[i] = light.Transform.Position;
-            _pointColors[i] = ToVector(light.Color) * light.Intensity;
-            _pointRanges[i] = light.Range;
-        }
+        return (byte)mask;
+    }
 
-        var sunDirection = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction);
-        var sunColor = sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity;
-        SetShaderValue(_shader, _locAmbient, ToVector(RenderSettings.AmbientColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locSunDirection, sunDirection, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locPointCount, pointCount, ShaderUniformDataType.Int);
-        if (pointCount > 0)
+    /// <summary>The point of the unit box under <paramref name="world"/> nearest to <paramref name="p"/> (axes taken as square to each other).</summary>
+    internal static Vector3 ClosestPointOfBox(in Matrix4x4 world, Vector3 p)
+    {
+        var centre = world.Translation;
+        var d = p - centre;
+        var closest = centre;
+        for (var k = 0; k < 3; k++)
         {
-            SetShaderValueV(_shader, _locPointPosition, _pointPositions, ShaderUniformDataType.Vec3, pointCount);
-            SetShaderValueV(_shader, _locPointColor, _pointColors, ShaderUniformDataType.Vec3, pointCount);
-            SetShaderValueV(_shader, _locPointRange, _pointRanges, ShaderUniformDataType.Float, pointCount);
+            var a = Axis(world, k);
+            var length2 = a.LengthSquared();
+            if (length2 > 1e-12f)
+            {
+                closest += a * Math.Clamp(Vector3.Dot(d, a) / length2, -0.5f, 0.5f);
+            }
         }
-        SetShaderValue(_shader, _locViewPosition, eye, ShaderUniformDataType.Vec3);
+        return closest;
+    }
 
+    private static Vector3 Axis(in Matrix4x4 m, int k) => k switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13),
+        1 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
+
+    private static void SetAxis(ref Matrix4x4 m, int k, Vector3 a)
+    {
+        switch (k)
+        {
+            case 0:
+                (m.M11, m.M12, m.M13) = (a.X, a.Y, a.Z);
+                break;
+            case 1:
+                (m.M21, m.M22, m.M23) = (a.X, a.Y, a.Z);
+                break;
+            default:
+                (m.M31, m.M32, m.M33) = (a.X, a.Y, a.Z);
+                break;
+        }
+    }
+
+    /// <summary>The instance matrix raylib is handed: transposed, with the colour in the otherwise constant bottom row.</summary>
+    private static Matrix4x4 Instance(Matrix4x4 world, Color color)
+    {
+        world.M14 = color.R;
+        world.M24 = color.G;
+        world.M34 = color.B;
+        world.M44 = color.A;
+        return Matrix4x4.Transpose(world);
+    }
+
+    private FrameUniforms FrameUniformsFor(EngineRuntime runtime, Vector3 eye, Vector3 forward, float drawDistance)
+    {
+        Light? sun = null;
+        foreach (var light in runtime.Render.Lights)
+        {
+            if (light.Type == LightType.Directional && light.EnableCalled && light.SceneObject.ActiveInHierarchy)
+            {
+                sun = light;
+                break;
+            }
+        }
         // A shortened draw distance pulls the fog in with it, so the world fades out instead of
         // ending at a hard edge.
         var fogStart = RenderSettings.FogStart;
@@ -266,21 +566,20 @@ internal sealed class SceneRenderer : IDisposable
             fogStart *= k;
             fogEnd = drawDistance;
         }
-        if (fogEnd <= 0f)
-        {
-            fogStart = fogEnd = 0f;
-        }
-        SetShaderValue(_shader, _locFogColor, ToVector(RenderSettings.FogColor), ShaderUniformDataType.Vec3);
-        SetShaderValue(_shader, _locFogStart, fogStart, ShaderUniformDataType.Float);
-        SetShaderValue(_shader, _locFogEnd, fogEnd, ShaderUniformDataType.Float);
+        return new FrameUniforms(
+            Ambient: ToVector(RenderSettings.AmbientColor),
+            SunDirection: sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Direction),
+            SunColor: sun is null ? Vector3.Zero : ToVector(sun.Color) * sun.Intensity,
+            ViewPosition: eye,
+            ViewForward: forward,
+            FogColor: ToVector(RenderSettings.FogColor),
+            FogStart: fogStart,
+            FogScale: fogEnd > 0f && fogEnd > fogStart ? 1f / (fogEnd - fogStart) : 0f);
     }
 
     private static int Batch(int detail, Shape shape, bool unlit) => ((detail * ShapeKinds) + (int)shape) * 2 + (unlit ? 1 : 0);
 
     private Mesh MeshOf(int batch) => _meshes[batch / 2 / ShapeKinds][batch / 2 % ShapeKinds];
-
-    private void SetUnlit(int batch) =>
-        SetShaderValue(_shader, _locUnlit, batch % 2, ShaderUniformDataType.Int);
 
     /// <summary>The engine projects depth to 0..1; OpenGL clips at -1..1.</summary>
     internal static Matrix4x4 ToGlDepthRange(Matrix4x4 projection)
@@ -356,8 +655,98 @@ internal sealed class SceneRenderer : IDisposable
         }
         UnloadMesh(_meshes[0][(int)Shape.Cube]);
         UnloadMesh(_meshes[0][(int)Shape.Plane]);
-        // The material owns the shader; unloading it releases both.
+        foreach (var p in _programs)
+        {
+            if (p is not null)
+            {
+                UnloadShader(p.Shader);
+            }
+        }
+        // The material still holds raylib's default shader; its picture goes back to the default
+        // texture, which unloading leaves alone (the pictures belong to the texture cache).
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _whiteTexture;
+        }
         UnloadMaterial(_material);
+    }
+
+    /// <summary>What the camera takes in: inside the view and no deeper than the draw distance.</summary>
+    private readonly struct ViewVolume(Vector3 eye, Vector3 forward, float drawDistance, Frustum frustum)
+    {
+        public Vector3 Eye => eye;
+
+        // The far edge is a depth, as the fog is, so nothing pops in at the sides of the view.
+        public bool Sees(Vector3 centre, float radius) =>
+            Vector3.Dot(centre - eye, forward) - radius <= drawDistance && frustum.Intersects(centre, radius);
+    }
+
+    private readonly record struct FrameUniforms(
+        Vector3 Ambient, Vector3 SunDirection, Vector3 SunColor, Vector3 ViewPosition, Vector3 ViewForward,
+        Vector3 FogColor, float FogStart, float FogScale);
+
+    private readonly struct GroupedInstance(int batch, byte lights, GpuTexture? texture, Matrix4x4 instance)
+    {
+        public readonly int Batch = batch;
+        public readonly byte Lights = lights;
+        public readonly GpuTexture? Texture = texture;
+        public readonly Matrix4x4 Instance = instance;
+
+        /// <summary>Sorts by picture, then lights, then mesh: one run per draw call.</summary>
+        public readonly long Key = ((long)(texture?.Id ?? 0) << 24) | ((long)lights << 16) | (uint)batch;
+    }
+
+    private readonly record struct TransparentInstance(float Distance, int Batch, byte Lights, GpuTexture? Texture, Matrix4x4 Instance);
+
+    /// <summary>One compiled variant of the lit shader and the places of its uniforms.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Unlit;
+        public readonly int PointPosition;
+        public readonly int PointColor;
+        public readonly int PointInvRange;
+        public int Frame;
+        private readonly int _ambient;
+        private readonly int _sunDirection;
+        private readonly int _sunColor;
+        private readonly int _viewPosition;
+        private readonly int _viewForward;
+        private readonly int _fogColor;
+        private readonly int _fogStart;
+        private readonly int _fogScale;
+
+        public unsafe LitProgram(int pointLights, bool textured)
+        {
+            var (vertex, fragment) = Shaders.Lit(pointLights, textured);
+            Shader = LoadShaderFromMemory(vertex, fragment);
+            // raylib feeds per-instance matrices to the attribute found at the model-matrix slot.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");
+            Unlit = GetShaderLocation(Shader, "unlit");
+            PointPosition = GetShaderLocation(Shader, "pointPosition");
+            PointColor = GetShaderLocation(Shader, "pointColor");
+            PointInvRange = GetShaderLocation(Shader, "pointInvRange");
+            _ambient = GetShaderLocation(Shader, "ambientColor");
+            _sunDirection = GetShaderLocation(Shader, "sunDirection");
+            _sunColor = GetShaderLocation(Shader, "sunColor");
+            _viewPosition = GetShaderLocation(Shader, "viewPosition");
+            _viewForward = GetShaderLocation(Shader, "viewForward");
+            _fogColor = GetShaderLocation(Shader, "fogColor");
+            _fogStart = GetShaderLocation(Shader, "fogStart");
+            _fogScale = GetShaderLocation(Shader, "fogScale");
+        }
+
+        public void Set(in FrameUniforms u)
+        {
+            SetShaderValue(Shader, _ambient, u.Ambient, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _sunDirection, u.SunDirection, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _sunColor, u.SunColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _viewPosition, u.ViewPosition, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _viewForward, u.ViewForward, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogColor, u.FogColor, ShaderUniformDataType.Vec3);
+            SetShaderValue(Shader, _fogStart, u.FogStart, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _fogScale, u.FogScale, ShaderUniformDataType.Float);
+        }
     }
 
     /// <summary>A growable array of instance matrices handed to raylib as it is.</summary>

@@ -5,13 +5,54 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Indexed unit meshes for the round shapes, centred on the origin. raylib's own generators
-/// stack eight rings on every cylinder and cone and repeat every vertex of a sphere, which a
-/// software renderer pays for in vertices; these carry only what the shape needs.
+/// Indexed unit meshes of the shapes, centred on the origin. raylib's own generators stack eight
+/// rings on every cylinder and cone and repeat every vertex of a sphere, which a software
+/// renderer pays for in vertices; these carry only what the shape needs, and texture
+/// coordinates that show a picture upright (the top row of a texture at v = 0).
 /// </summary>
 internal static class ShapeMeshes
 {
     private const float Radius = 0.5f;
+
+    /// <summary>
+    /// A cube with the whole picture on every face. Side faces read from outside with the
+    /// picture's top up; the top and the bottom have the picture's top toward +Z.
+    /// </summary>
+    public static Mesh Cube()
+    {
+        var b = new Builder();
+        foreach (var normal in (ReadOnlySpan<Vector3>)[Vector3.UnitZ, -Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY])
+        {
+            var up = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            Face(b, normal * Radius, normal, up);
+        }
+        return b.Upload();
+    }
+
+    /// <summary>A 1×1 square facing up, the picture's top toward +Z.</summary>
+    public static Mesh Plane()
+    {
+        var b = new Builder();
+        Face(b, Vector3.Zero, Vector3.UnitY, Vector3.UnitZ);
+        return b.Upload();
+    }
+
+    /// <summary>
+    /// A unit square around <paramref name="centre"/> facing <paramref name="normal"/>, with the
+    /// picture's top toward <paramref name="up"/>. The world is left-handed, so a viewer facing
+    /// the square has its right along normal × up.
+    /// </summary>
+    private static void Face(Builder b, Vector3 centre, Vector3 normal, Vector3 up)
+    {
+        var right = Vector3.Cross(normal, up);
+        var first = b.Count;
+        b.Vertex(centre + (-right + up) * Radius, normal, new Vector2(0f, 0f));
+        b.Vertex(centre + (right + up) * Radius, normal, new Vector2(1f, 0f));
+        b.Vertex(centre + (right - up) * Radius, normal, new Vector2(1f, 1f));
+        b.Vertex(centre + (-right - up) * Radius, normal, new Vector2(0f, 1f));
+        b.Triangle(first, first + 1, first + 2);
+        b.Triangle(first, first + 2, first + 3);
+    }
 
     public static Mesh Sphere(int rings, int slices)
     {

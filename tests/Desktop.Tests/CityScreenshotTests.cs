@@ -11,12 +11,10 @@ namespace Desktop.Tests;
 /// <summary>
 /// Screenshots of the city sandbox in the window host: riding through traffic and standing at
 /// the duty post. They are kept in a folder of the temporary directory for people to look at.
+/// The window runs on a fixed clock of 1/60 s a frame, so every run plays the same frames and
+/// the traffic stands where it stood last time, however fast the machine draws.
 /// </summary>
-// The window host runs on real frame times, so what these shots catch of the traffic varies from
-// run to run; they stay out of the CI run until the host can step on a fixed clock
-// (run them with: dotnet test tests/Desktop.Tests --filter Category=Screenshots).
 [Collection(WindowCollection.Name)]
-[Trait("Category", "Screenshots")]
 public sealed class CityScreenshotTests
 {
     public static readonly string Folder = Path.Combine(Path.GetTempPath(), "city-screenshots");
@@ -47,8 +45,6 @@ public sealed class CityScreenshotTests
 
         AssertNotBlank(image);
         Assert.True(state.CarsInView >= 3, $"Only {state.CarsInView} cars in front of the camera.");
-        // The window runs on real frame times, so where the bike is in traffic at the shot varies:
-        // behind a car it rightly slows down. It must be riding, not standing.
         Assert.True(state.Speed > 5f, $"Riding at only {state.Speed:0} km/h.");
         // The bike in the middle of the lower half: not the colour of the road around it.
         var road = image.At(200, 560);
@@ -91,13 +87,15 @@ public sealed class CityScreenshotTests
         var path = Path.Combine(Folder, file);
         var data = Path.Combine(Path.GetTempPath(), "city-shot-data-" + Guid.NewGuid().ToString("N"));
         var state = new ShotState();
-        RaylibHost.Run(new HostOptions { Audio = false, Frames = frames, Screenshot = path, DataDir = data }, () =>
+        RaylibHost.Run(new HostOptions { Audio = false, Frames = frames, Screenshot = path, DataDir = data, FixedDeltaTime = 1f / 60f }, () =>
         {
             GameContent.Register();
             SceneManager.ActiveSceneChanged += (_, scene) =>
             {
                 if (scene.Name == CitySandboxScene.Name)
                 {
+                    // On a fixed clock the frame cap only costs the test time.
+                    Application.TargetFrameRate = 1000;
                     var director = new SceneObject("Shot Director");
                     director.AddComponent<ShotProbe>(p => p.State = state);
                     arrange(director);
@@ -112,7 +110,7 @@ public sealed class CityScreenshotTests
         catch (IOException)
         {
         }
-        _output.WriteLine("Screenshot: " + path);
+        _output.WriteLine($"Screenshot: {path} ({state.CarsInView} cars in view, {state.Speed:0.0} km/h)");
         return (Screenshot.Load(path), state);
     }
 

@@ -20,6 +20,48 @@ public sealed class HostOptionsTests
     }
 
     [Theory]
+    [InlineData("--fixed-step 0.02", 0.02f, false)]
+    [InlineData("--fixed-step=0.0166667 --frames 3", 0.0166667f, false)]
+    [InlineData("--msaa", null, true)]
+    [InlineData("--msaa --fixed-step 1", 1f, true)]
+    public void Reads_the_clock_and_multisampling_options(string commandLine, float? step, bool msaa)
+    {
+        var options = HostOptions.Parse(Split(commandLine), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(step, options!.FixedDeltaTime);
+        Assert.Equal(msaa, options.Msaa);
+    }
+
+    [Fact]
+    public void By_default_the_window_runs_on_real_time_without_multisampling()
+    {
+        var options = HostOptions.Parse([], out _)!;
+
+        Assert.Null(options.FixedDeltaTime);
+        Assert.False(options.Msaa);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.02f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_fixed_step_that_is_not_a_positive_time_is_refused_before_a_window_opens(float step)
+    {
+        var run = () => RaylibHost.Run(new HostOptions { FixedDeltaTime = step, Frames = 1 }, () => { });
+
+        Assert.Throws<ArgumentOutOfRangeException>(run);
+    }
+
+    [Theory]
+    [InlineData("--fixed-step", "--fixed-step needs a value.")]
+    [InlineData("--fixed-step 0", "--fixed-step needs a number of seconds above 0 and at most 1, not '0'.")]
+    [InlineData("--fixed-step -0.5", "--fixed-step needs a number of seconds above 0 and at most 1, not '-0.5'.")]
+    [InlineData("--fixed-step 1.5", "--fixed-step needs a number of seconds above 0 and at most 1, not '1.5'.")]
+    [InlineData("--fixed-step 1/60", "--fixed-step needs a number of seconds above 0 and at most 1, not '1/60'.")]
+    [InlineData("--fixed-step=0,02", "--fixed-step needs a number of seconds above 0 and at most 1, not '0,02'.")]
+    [InlineData("--msaa=4", "--msaa takes no value.")]
     [InlineData("--frames", "--frames needs a value.")]
     [InlineData("--frames --help", "--frames needs a value.")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'.")]

@@ -19,6 +19,13 @@ public sealed class ShapeRenderer : Component
 
     public Color Color = Color.White;
 
+    /// <summary>
+    /// A picture drawn on the shape, tinted by <see cref="Color"/>; null draws the plain colour.
+    /// A cube shows the whole picture upright on each side face (read from outside) and on the
+    /// top with its upper edge toward the shape's forward; round shapes wrap it around.
+    /// </summary>
+    public Texture2D? MainTexture;
+
     /// <summary>Lit by nothing: drawn at full colour (lamps, flashers, markers).</summary>
     public bool Unlit;
 
