@@ -28,7 +28,7 @@ public sealed class ShiftBot : Component
     public HashSet<int> FailOnPurpose = new();
 
     /// <summary>Game seconds a single ride or walk may take before the bot gives up on it.</summary>
-    public float LegTimeout = 150f;
+    public float LegTimeout = 300f;
 
     private readonly List<string> _journal = new();
 
