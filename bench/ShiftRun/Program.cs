@@ -15,7 +15,9 @@ using OrvoWorks.Stagecraft.Settings;
 // Plays whole shifts headless with the shift bot, as fast as the machine allows, with the ad layer,
 // the house ads and the web-service stand-in on. Prints, per shift, the game time, the wall time,
 // game seconds per wall second, managed memory, the process's peak working set and the number of
-// scene objects once the menu is back; a soak is simply many shifts in a row.
+// live scene objects (survivors of scene changes included) once the menu is back; a soak is simply
+// many shifts in a row. --census adds, on the error stream, frames and allocations per shift and
+// what the runtime holds at the end of each shift and back at the menu.
 var options = RunOptions.Parse(args);
 var inv = CultureInfo.InvariantCulture;
 
@@ -76,13 +78,22 @@ for (var shift = 1; shift <= options.Shifts; shift++)
     bot.PlayShift();
 
     var gameStart = Time.GameTime;
+    var framesBefore = Time.FrameCount;
+    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     var wall = Stopwatch.StartNew();
     while (!bot.Finished && bot.Trouble is null && Time.GameTime - gameStart < options.MaxShiftSeconds)
     {
         host.Step();
     }
-    var gameSeconds = Time.GameTime - gameStart;
     var wallSeconds = wall.Elapsed.TotalSeconds;
+    var gameSeconds = Time.GameTime - gameStart;
+    if (options.Census)
+    {
+        var frames = Math.Max(1, Time.FrameCount - framesBefore);
+        Console.Error.WriteLine(string.Create(inv,
+            $"shift {shift}: {frames} frames, {wallSeconds * 1e6 / frames:0} µs a frame, {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames:0} bytes allocated a frame"));
+        Console.Error.WriteLine($"shift {shift} at its end: {host.Runtime.TakeCensus()}");
+    }
     var duties = Task_Manager.instance?.totalTasks ?? 0;
     var outcome = bot.Trouble is not null ? "trouble" : bot.Finished ? (STG_GameController.Instance?.LevelEnded == true ? "won" : "ended") : "timed out";
     if (outcome != "won")
@@ -104,9 +115,13 @@ for (var shift = 1; shift <= options.Shifts; shift++)
     GC.Collect();
     var managed = GC.GetTotalMemory(forceFullCollection: true);
     var peak = Process.GetCurrentProcess().PeakWorkingSet64;
-    var objects = SceneObject.FindObjectsOfType<Transform>(includeInactive: true).Count;
+    var objects = host.Runtime.SceneObjectCount;
     Console.WriteLine(string.Create(inv,
         $"| {shift} | {duties} | {outcome} | {gameSeconds:0} s | {wallSeconds:0.00} s | {gameSeconds / wallSeconds:0} | {managed / 1048576.0:0.0} MB | {peak / 1048576.0:0} MB | {objects} |"));
+    if (options.Census)
+    {
+        Console.Error.WriteLine($"shift {shift} back at the menu: {host.Runtime.TakeCensus()}");
+    }
 }
 
 try
@@ -134,11 +149,11 @@ static bool Settle(HeadlessHost host, Func<bool> condition, double realSeconds)
     return condition();
 }
 
-internal sealed record RunOptions(int Day, int Shifts, float Frame, int? Seed, float MaxShiftSeconds, bool Verbose)
+internal sealed record RunOptions(int Day, int Shifts, float Frame, int? Seed, float MaxShiftSeconds, bool Verbose, bool Census)
 {
     public static RunOptions Parse(string[] args)
     {
-        var o = new RunOptions(6, 1, 1f / 60f, 1, 3600f, false);
+        var o = new RunOptions(6, 1, 1f / 60f, 1, 3600f, false, false);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -151,7 +166,8 @@ internal sealed record RunOptions(int Day, int Shifts, float Frame, int? Seed, f
                 "--random" => o with { Seed = null },
                 "--max-shift-seconds" => o with { MaxShiftSeconds = float.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--verbose" => o with { Verbose = true },
-                _ => throw new ArgumentException($"unknown option {args[i]}; options: --day N --shifts N --frame S --seed N --random --max-shift-seconds S --verbose"),
+                "--census" => o with { Census = true },
+                _ => throw new ArgumentException($"unknown option {args[i]}; options: --day N --shifts N --frame S --seed N --random --max-shift-seconds S --verbose --census"),
             };
         }
         return o;

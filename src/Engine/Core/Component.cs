@@ -12,6 +12,12 @@ public abstract class Component
     private SceneObject? _sceneObject;
     private bool _enabled = true;
 
+    /// <summary>What the user interface looks for on an object, told apart without a type test.</summary>
+    internal UiPart UiPart;
+
+    /// <summary>Which contact calls this component's type answers; worked out on first contact.</summary>
+    internal int ContactHandlers = -1;
+
     internal bool Awoken;
     internal bool EnableCalled;
     internal bool Started;
@@ -172,4 +178,15 @@ public abstract class Component
     public bool IsInvoking(string methodName) => _sceneObject?.Runtime.Invokes.IsInvoking(this, methodName) ?? false;
 
     public bool IsInvoking() => _sceneObject?.Runtime.Invokes.IsInvoking(this, null) ?? false;
+}
+
+/// <summary>The kinds of component that the user interface's layout and drawing list care about.</summary>
+internal enum UiPart : byte
+{
+    None,
+    Rect,
+    Group,
+    Overlay,
+    Graphic,
+    Selectable,
 }

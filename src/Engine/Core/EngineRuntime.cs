@@ -15,7 +15,8 @@ public sealed class EngineRuntime : IDisposable
     private readonly PhaseList _updaters = new();
     private readonly PhaseList _lateUpdaters = new();
     private readonly PhaseList _fixedUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
     private readonly List<Component> _pendingActivation = new();
     private readonly List<(object Target, double At)> _delayedDestroys = new();
     private readonly List<object> _destroyQueue = new();
@@ -53,6 +54,9 @@ public sealed class EngineRuntime : IDisposable
 
     public IHostPlatform Host { get; }
 
+    /// <summary>Whether the host draws frames (see <see cref="IHostPlatform.RendersFrames"/>).</summary>
+    public bool RendersFrames => Host.RendersFrames;
+
     internal TimeState Clock { get; }
 
     internal SceneRegistry Scenes { get; }
@@ -84,6 +88,26 @@ public sealed class EngineRuntime : IDisposable
         Current is { _disposed: false } rt ? rt : throw new InvalidOperationException("No engine runtime is running; create a host first.");
 
     internal int NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Every live scene object of the run, survivors of scene changes included.</summary>
+    public int SceneObjectCount => Scenes.Names.Count;
+
+    /// <summary>Count what the run holds now.</summary>
+    public RuntimeCensus TakeCensus() => new(
+        SceneObjects: Scenes.Names.Count,
+        Updaters: _updaters.Count + _lateUpdaters.Count + _fixedUpdaters.Count,
+        Colliders: Physics.ColliderCount,
+        Contacts: Physics.ContactCount,
+        Routines: Routines.Count,
+        RepeatingCalls: Invokes.Count,
+        AudioSources: Audio.Sources.Count,
+        OneShots: Audio.OneShots.Count,
+        Animators: Animators.Count,
+        Canvases: Ui.CanvasCount,
+        Shapes: Render.Shapes.Count,
+        Lights: Render.Lights.Count,
+        Cameras: Render.Cameras.Count,
+        SceneChangeListeners: Scenes.SceneChangeListeners);
 
     // ---- the frame ---------------------------------------------------------------------
 
@@ -183,8 +207,10 @@ public sealed class EngineRuntime : IDisposable
         // Starts may enable further components; loop until none is left.
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
+            // Swap in the spare list: Starts queue further components on the other one.
+            var batch = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = batch;
             foreach (var c in batch)
             {
                 c.QueuedForStart = false;
@@ -199,6 +225,7 @@ public sealed class EngineRuntime : IDisposable
                 c.Started = true;
                 SafeCall(c, static (x, _) => x.Start(), false);
             }
+            batch.Clear();
         }
     }
 
@@ -457,6 +484,8 @@ public sealed class EngineRuntime : IDisposable
         private readonly List<Component> _items = new();
         private Component[] _snapshot = [];
         private bool _changed;
+
+        public int Count => _items.Count;
 
         public void Add(Component c)
         {

@@ -16,6 +16,8 @@ internal sealed class InvokeScheduler
         _runtime = runtime;
     }
 
+    public int Count => _entries.Count;
+
     public void Add(Component owner, string name, float delay, float rate)
     {
         var method = s_methods.GetOrAdd((owner.GetType(), name), static key => FindMethod(key.Item1, key.Item2));

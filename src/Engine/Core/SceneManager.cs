@@ -56,6 +56,12 @@ internal sealed class SceneRegistry
 
     public event Action<Scene?, Scene>? ActiveSceneChanged;
 
+    /// <summary>How many handlers listen for scene changes (a soak checks it stays flat).</summary>
+    public int SceneChangeListeners => ActiveSceneChanged?.GetInvocationList().Length ?? 0;
+
+    /// <summary>Every live object by name.</summary>
+    public NameIndex Names { get; } = new();
+
     public Scene Active { get; private set; }
 
     public Scene Survivors { get; }
@@ -208,6 +214,31 @@ internal sealed class SceneRegistry
             }
         }
         return null;
+    }
+
+    /// <summary>The first active object of that name, in the order a walk of the loaded scenes meets them.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        var one = Names.Single(name, Findable, out var ambiguous);
+        return ambiguous ? FindObject(o => o.Name == name, includeInactive: false) : one;
+    }
+
+    /// <summary>What a walk of the loaded scenes would reach and accept as active.</summary>
+    private bool Findable(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy || (o.Scene != Active && o.Scene != Survivors))
+        {
+            return false;
+        }
+        // The walk does not go below an object that is about to be destroyed.
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.SceneObject.Alive)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public List<SceneObject> FindObjects(Func<SceneObject, bool> match, bool includeInactive)

@@ -13,15 +13,17 @@ public sealed class SceneObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
+    private string _name;
 
     public SceneObject(string name = "SceneObject", Transform? parent = null)
     {
         Runtime = EngineRuntime.Require();
-        Name = name;
+        _name = name;
         Transform = new Transform(this);
         Id = Runtime.NextObjectId();
         Scene = Runtime.Scenes.SceneForNewObjects;
         Scene.AddRoot(this);
+        Runtime.Scenes.Names.Add(this);
         if (parent is not null)
         {
             Transform.SetParent(parent, keepWorldPose: false);
@@ -32,7 +34,21 @@ public sealed class SceneObject
 
     public int Id { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (_name == value)
+            {
+                return;
+            }
+            var index = IsDestroyed ? null : Runtime.Scenes.Names;
+            index?.Remove(this);
+            _name = value;
+            index?.Add(this);
+        }
+    }
 
     public string Tag { get; set; } = Untagged;
 
@@ -62,6 +78,8 @@ public sealed class SceneObject
     public bool Alive => !IsDestroyed && !IsDestroyPending;
 
     public IReadOnlyList<Component> Components => _components;
+
+    internal List<Component> ComponentList => _components;
 
     internal int RootIndex => Transform.Parent is null ? Scene.IndexOfRoot(this) : -1;
 
@@ -246,7 +264,8 @@ public sealed class SceneObject
     {
         _activeInHierarchy = active;
         // Snapshot: an OnEnable may add components or children.
-        foreach (var c in _components.ToArray())
+        using var components = new Snapshot<Component>(_components);
+        foreach (var c in components.Items)
         {
             if (active)
             {
@@ -257,7 +276,8 @@ public sealed class SceneObject
                 Runtime.DeactivateComponent(c);
             }
         }
-        foreach (var child in Transform.Children.ToArray())
+        using var children = new Snapshot<Transform>(Transform.ChildList);
+        foreach (var child in children.Items)
         {
             if (child.SceneObject._activeSelf)
             {
@@ -318,17 +338,24 @@ public sealed class SceneObject
 
     private void DestroyTree()
     {
-        foreach (var child in Transform.Children.ToArray())
+        using (var children = new Snapshot<Transform>(Transform.ChildList))
         {
-            child.SceneObject.DestroyTree();
+            foreach (var child in children.Items)
+            {
+                child.SceneObject.DestroyTree();
+            }
         }
-        foreach (var c in _components.ToArray())
+        using (var components = new Snapshot<Component>(_components))
         {
-            Runtime.DestroyComponent(c);
+            foreach (var c in components.Items)
+            {
+                Runtime.DestroyComponent(c);
+            }
         }
         _components.Clear();
         IsDestroyed = true;
         IsDestroyPending = false;
+        Runtime.Scenes.Names.Remove(this);
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
@@ -347,7 +374,7 @@ public sealed class SceneObject
 
     /// <summary>The first active object of that name in the loaded scenes, or null.</summary>
     public static SceneObject? Find(string name) =>
-        EngineRuntime.Require().Scenes.FindObject(o => o.Name == name, includeInactive: false);
+        EngineRuntime.Require().Scenes.FindByName(name);
 
     public static SceneObject? FindWithTag(string tag) =>
         EngineRuntime.Require().Scenes.FindObject(o => o.Tag == tag, includeInactive: false);

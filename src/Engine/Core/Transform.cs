@@ -15,6 +15,27 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    // Derived from the world matrix and worked out once per pose: each is valid only while the
+    // matrix is clean, and every change of pose (here or above) makes the matrix dirty first.
+    private Matrix4x4 _worldToLocal;
+    private bool _inverseValid;
+    private bool _inverseExists;
+    private Quaternion _worldRotation;
+    private bool _rotationValid;
+    private Vector3 _worldScale;
+    private bool _scaleValid;
+
+    /// <summary>Colliders on this object that the physics world tracks; told when the pose changes.</summary>
+    internal Collider? FirstCollider;
+
+    /// <summary>
+    /// Raised when the world pose may have changed (this transform or one above it was moved,
+    /// turned, scaled or re-parented), once until its world position or matrix is read again. A
+    /// cache of world positions hears of every move this way without polling, as long as it reads
+    /// the position when it takes the move in; a handler should only take note, not change transforms.
+    /// </summary>
+    public event Action<Transform>? WorldPoseChanged;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -26,15 +47,24 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => _children;
 
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
+    // Setting what is already there changes nothing, so it dirties nothing (a car standing in a
+    // queue is put where it stands every frame): the same bits, not merely an equal value, so
+    // that a -0 written over a 0 still lands.
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set
         {
+            if (SameBits(_localPosition, value))
+            {
+                return;
+            }
             _localPosition = value;
             MarkDirty();
         }
@@ -45,7 +75,12 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (SameBits(_localRotation, normalized))
+            {
+                return;
+            }
+            _localRotation = normalized;
             MarkDirty();
         }
     }
@@ -55,10 +90,25 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            if (SameBits(_localScale, value))
+            {
+                return;
+            }
             _localScale = value;
             MarkDirty();
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 LocalEulerAngles
     {
@@ -72,17 +122,33 @@ public sealed class Transform
         {
             if (_dirty)
             {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
-                _dirty = false;
+                Recompute();
             }
             return _localToWorld;
         }
     }
 
+    /// <summary>Work the world matrix out again; the derived values follow when asked for.</summary>
+    private void Recompute()
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        _dirty = false;
+        _inverseValid = false;
+        _rotationValid = false;
+        _scaleValid = false;
+    }
+
     public Vector3 Position
     {
-        get => LocalToWorld.Translation;
+        get
+        {
+            if (_dirty)
+            {
+                Recompute();
+            }
+            return _localToWorld.Translation;
+        }
         set
         {
             if (Parent is null)
@@ -98,7 +164,23 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+            if (_dirty)
+            {
+                Recompute();
+            }
+            if (!_rotationValid)
+            {
+                _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+                _rotationValid = true;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
@@ -109,7 +191,26 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return _localScale;
+            }
+            if (_dirty)
+            {
+                Recompute();
+            }
+            if (!_scaleValid)
+            {
+                _worldScale = _localScale * Parent.LossyScale;
+                _scaleValid = true;
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
@@ -119,8 +220,16 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world) =>
-        Matrix4x4.Invert(LocalToWorld, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var m = LocalToWorld;
+        if (!_inverseValid)
+        {
+            _inverseExists = Matrix4x4.Invert(m, out _worldToLocal);
+            _inverseValid = true;
+        }
+        return _inverseExists ? Vector3.Transform(world, _worldToLocal) : world - m.Translation;
+    }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -262,11 +371,18 @@ public sealed class Transform
     private void MarkDirty()
     {
         // A dirty transform has only dirty descendants: reading a child cleans its parents first.
+        // So the step from clean to dirty is the one moment anything below can have moved since
+        // it was last read, and the colliders here hear of it then.
         if (_dirty)
         {
             return;
         }
         _dirty = true;
+        for (var c = FirstCollider; c is not null; c = c.NextOnTransform)
+        {
+            c.PoseChanged();
+        }
+        WorldPoseChanged?.Invoke(this);
         foreach (var c in _children)
         {
             c.MarkDirty();

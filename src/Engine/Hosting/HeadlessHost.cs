@@ -33,6 +33,9 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
+    /// <summary>Nothing is drawn headless; a test may pretend otherwise to run picture-only work.</summary>
+    public bool RendersFrames { get; set; }
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>The last text the game put on the clipboard, or null.</summary>

@@ -11,4 +11,10 @@ public interface IHostPlatform
 
     /// <summary>Put text on the system clipboard; false when the host has none.</summary>
     bool SetClipboardText(string text) => false;
+
+    /// <summary>
+    /// Whether anything is drawn. Work done only for the picture (hiding what the camera cannot
+    /// see) may be left out when nothing is; game logic must never depend on it.
+    /// </summary>
+    bool RendersFrames => true;
 }

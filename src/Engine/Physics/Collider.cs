@@ -8,17 +8,104 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+    private bool _shapeStale = true;
+
     public bool IsTrigger;
 
     /// <summary>Offset of the shape's centre in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     internal int PhysicsId;
+
+    /// <summary>Order of registration with the physics world: later colliders win ties, as a list would have them.</summary>
+    internal long Seq;
+
+    /// <summary>Registered with the physics world, with or without a moving body.</summary>
+    internal PhysicsWorld? World;
+
+    /// <summary>Moves with an enabled body (as the world last sorted it); otherwise it lives in the static grid.</summary>
+    internal bool Moving;
+
+    /// <summary>Waiting for the static grid to take in a move or a change of shape.</summary>
+    internal bool StaticPending;
+
+    /// <summary>Position in the world's list of every collider, for removal in one step.</summary>
+    internal int ListIndex = -1;
+
+    /// <summary>Cells of the static grid this collider is filed under (inclusive), when it is static.</summary>
+    internal int CellX0, CellZ0, CellX1, CellZ1;
+
+    internal bool InGrid;
+
+    /// <summary>For a mover: the statics near it, found for <see cref="NearBox"/> at grid version <see cref="NearVersion"/>.</summary>
+    internal List<Collider>? NearStatics;
+
+    internal Aabb NearBox;
+
+    internal int NearVersion = -1;
+
+    /// <summary>Step stamp of the movers' sweep, so each mover is taken into the sweep once.</summary>
+    internal int SweepMark;
+
+    internal bool InOversize;
+
+    /// <summary>Last query that met this collider, so a collider filed in many cells is met once.</summary>
+    internal int QueryStamp;
+
+    /// <summary>The next collider on the same transform.</summary>
+    internal Collider? NextOnTransform;
+
+    private Aabb _bounds;
 
     /// <summary>The body this collider moves with: on its object or the nearest parent.</summary>
     public Rigidbody? AttachedBody { get; internal set; }
 
-    internal abstract Aabb WorldBounds();
+    /// <summary>Bounds in world space, worked out again only after the object or the shape changed.</summary>
+    internal Aabb WorldBounds()
+    {
+        if (_shapeStale)
+        {
+            _bounds = ComputeShape();
+            _shapeStale = false;
+        }
+        return _bounds;
+    }
+
+    /// <summary>Work out the world shape (kept by the subclass) and return its bounds.</summary>
+    private protected abstract Aabb ComputeShape();
+
+    /// <summary>Make sure the cached world shape is current.</summary>
+    private protected void EnsureShape()
+    {
+        if (_shapeStale)
+        {
+            WorldBounds();
+        }
+    }
+
+    /// <summary>The object, or something above it, moved, turned or scaled.</summary>
+    internal void PoseChanged()
+    {
+        _shapeStale = true;
+        if (World is { } w && !Moving)
+        {
+            w.StaticChanged(this);
+        }
+    }
+
+    private protected void ShapeChanged() => PoseChanged();
+
+    /// <summary>Forget the cached shape (the collider was away from the world, where nobody told it of moves).</summary>
+    internal void Invalidate() => _shapeStale = true;
 
     protected internal override void OnEnable() => SceneObject.Runtime.Physics.Add(this);
 
@@ -28,33 +115,62 @@ public abstract class Collider : Component
 /// <summary>A box of <see cref="Size"/> (before the object's scale), rotated with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+    private Obb _box;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     internal Obb WorldBox()
+    {
+        EnsureShape();
+        return _box;
+    }
+
+    private protected override Aabb ComputeShape()
     {
         var t = Transform;
         var scale = t.LossyScale;
         var rot = t.Rotation;
-        return new Obb(t.TransformPoint(Center), Vector3.Abs(Size * scale) / 2f, rot);
+        _box = new Obb(t.TransformPoint(Center), Vector3.Abs(_size * scale) / 2f, rot);
+        return _box.Bounds();
     }
-
-    internal override Aabb WorldBounds() => WorldBox().Bounds();
 }
 
 /// <summary>A sphere of <see cref="Radius"/>, scaled by the largest axis of its object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    private float _radius = 0.5f;
+    private (Vector3 Center, float Radius) _sphere;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            ShapeChanged();
+        }
+    }
 
     internal (Vector3 Center, float Radius) WorldSphere()
     {
-        var s = Vector3.Abs(Transform.LossyScale);
-        return (Transform.TransformPoint(Center), Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        EnsureShape();
+        return _sphere;
     }
 
-    internal override Aabb WorldBounds()
+    private protected override Aabb ComputeShape()
     {
-        var (c, r) = WorldSphere();
+        var s = Vector3.Abs(Transform.LossyScale);
+        _sphere = (Transform.TransformPoint(Center), _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        var (c, r) = _sphere;
         return new Aabb(c - new Vector3(r), c + new Vector3(r));
     }
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace Engine;
 
@@ -10,14 +12,22 @@ internal sealed class PhysicsWorld
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _moving = new();
+    private readonly StaticGrid _static = new();
     private readonly HashSet<long> _ignored = new();
     private readonly uint[] _layerIgnored = new uint[32];
     private Dictionary<long, Contact> _contacts = new();
     private Dictionary<long, Contact> _next = new();
-    private readonly List<Entry> _sorted = new();
+    private readonly List<Pair> _pairs = new();
+    private readonly List<Collider> _query = new();
     private readonly HashSet<Rigidbody> _moved = new();
     private readonly List<(Collider A, Collider B, bool Trigger, int Kind)> _events = new();
+    private Collider[] _sweep = [];
+    private Aabb[] _boxes = [];
+    private int _sweepCount;
+    private int _sweepStamp = 1;
     private int _nextId;
+    private long _nextSeq;
 
     public PhysicsWorld(EngineRuntime runtime)
     {
@@ -34,17 +44,67 @@ internal sealed class PhysicsWorld
         {
             c.PhysicsId = ++_nextId;
         }
+        if (c.World is not null)
+        {
+            return;
+        }
+        c.Seq = ++_nextSeq;
+        c.World = this;
+        c.Invalidate();
         c.AttachedBody = FindBody(c.SceneObject);
+        c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        var t = c.Transform;
+        c.NextOnTransform = t.FirstCollider;
+        t.FirstCollider = c;
+        c.Moving = false;
+        Classify(c);
+        if (!c.Moving)
+        {
+            _static.MarkPending(c);
+        }
     }
 
     /// <summary>A collider leaves: every contact it had ends now, and both sides hear of it.</summary>
     public void Remove(Collider c)
     {
-        if (!_colliders.Remove(c))
+        if (c.World != this)
         {
             return;
         }
+        c.World = null;
+        var last = _colliders[^1];
+        _colliders[c.ListIndex] = last;
+        last.ListIndex = c.ListIndex;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.ListIndex = -1;
+        var t = c.Transform;
+        if (t.FirstCollider == c)
+        {
+            t.FirstCollider = c.NextOnTransform;
+        }
+        else
+        {
+            for (var p = t.FirstCollider; p is not null; p = p.NextOnTransform)
+            {
+                if (p.NextOnTransform == c)
+                {
+                    p.NextOnTransform = c.NextOnTransform;
+                    break;
+                }
+            }
+        }
+        c.NextOnTransform = null;
+        if (c.Moving)
+        {
+            _moving.Remove(c);
+            c.Moving = false;
+        }
+        else
+        {
+            _static.Remove(c);
+        }
+
         List<Contact>? ended = null;
         foreach (var (key, contact) in _contacts)
         {
@@ -71,7 +131,32 @@ internal sealed class PhysicsWorld
             if (c.SceneObject == root || c.Transform.IsChildOf(root.Transform))
             {
                 c.AttachedBody = FindBody(c.SceneObject);
+                Classify(c);
             }
+        }
+    }
+
+    /// <summary>A static collider moved or changed shape.</summary>
+    internal void StaticChanged(Collider c) => _static.MarkPending(c);
+
+    /// <summary>Put a collider with the movers or with the statics, as its body says.</summary>
+    private void Classify(Collider c)
+    {
+        var moving = c.AttachedBody is { EnableCalled: true };
+        if (moving == c.Moving)
+        {
+            return;
+        }
+        c.Moving = moving;
+        if (moving)
+        {
+            _static.Remove(c);
+            _moving.Add(c);
+        }
+        else
+        {
+            _moving.Remove(c);
+            _static.MarkPending(c);
         }
     }
 
@@ -121,32 +206,99 @@ internal sealed class PhysicsWorld
     public void Step(float dt)
     {
         MoveBodies(dt);
+        _static.Sync(_colliders);
 
-        // Broad phase: sort by the left edge of the bounds and sweep.
-        _sorted.Clear();
-        foreach (var c in _colliders)
+        // Broad phase. Only pairs with a moving side can meet: the movers against each other by a
+        // sweep along X, and each mover against the static grid around it. The pairs are then
+        // taken in the order of a sweep over every collider (by the left edge of the first, then
+        // of the second), so pushes and contact calls come in the same order as they always did.
+        _pairs.Clear();
+        var count = _moving.Count;
+        if (_sweep.Length < count)
         {
-            _sorted.Add(new Entry(c, c.WorldBounds()));
+            Array.Resize(ref _sweep, Math.Max(count, _sweep.Length * 2));
         }
-        _sorted.Sort(static (x, y) => x.Bounds.Min.X.CompareTo(y.Bounds.Min.X));
-
-        _next.Clear();
-        for (var i = 0; i < _sorted.Count; i++)
+        if (_boxes.Length < _sweep.Length)
         {
-            var a = _sorted[i];
-            for (var j = i + 1; j < _sorted.Count; j++)
+            _boxes = new Aabb[_sweep.Length];
+        }
+        // Last step's order is the best guess at this one's.
+        var kept = 0;
+        for (var i = 0; i < _sweepCount; i++)
+        {
+            if (_sweep[i] is { World: not null, Moving: true } c && c.SweepMark != _sweepStamp)
             {
-                var b = _sorted[j];
-                if (b.Bounds.Min.X > a.Bounds.Max.X)
+                c.SweepMark = _sweepStamp;
+                _sweep[kept++] = c;
+            }
+        }
+        foreach (var c in _moving)
+        {
+            if (c.SweepMark != _sweepStamp)
+            {
+                c.SweepMark = _sweepStamp;
+                _sweep[kept++] = c;
+            }
+        }
+        _sweepStamp++;
+        for (var i = kept; i < _sweepCount; i++)
+        {
+            _sweep[i] = null!;
+        }
+        _sweepCount = kept;
+        for (var i = 0; i < count; i++)
+        {
+            _boxes[i] = _sweep[i].WorldBounds();
+        }
+        SortByLeftEdge(_sweep, _boxes, count);
+        for (var i = 0; i < count; i++)
+        {
+            var a = _sweep[i];
+            var ab = _boxes[i];
+            for (var j = i + 1; j < count; j++)
+            {
+                ref readonly var bb = ref _boxes[j];
+                if (bb.Min.X > ab.Max.X)
                 {
                     break;
                 }
-                if (!a.Bounds.Overlaps(b.Bounds))
+                if (ab.Overlaps(bb))
                 {
-                    continue;
+                    AddPair(a, ab, _sweep[j], bb);
                 }
-                Narrow(a.Collider, b.Collider);
             }
+            foreach (var s in NearStatics(a, ab))
+            {
+                var sb = s.WorldBounds();
+                if (sb.Overlaps(ab))
+                {
+                    AddPair(a, ab, s, sb);
+                }
+            }
+        }
+        if (_pairs.Count > 1)
+        {
+            _pairs.Sort(static (x, y) =>
+            {
+                var c = x.FirstLeft.CompareTo(y.FirstLeft);
+                if (c != 0)
+                {
+                    return c;
+                }
+                c = x.SecondLeft.CompareTo(y.SecondLeft);
+                if (c != 0)
+                {
+                    return c;
+                }
+                c = x.First.Seq.CompareTo(y.First.Seq);
+                return c != 0 ? c : x.Second.Seq.CompareTo(y.Second.Seq);
+            });
+        }
+
+        _next.Clear();
+        foreach (var p in _pairs)
+        {
+            Narrow(p.First, p.Second);
         }
 
         // Contacts that started, went on, or ended in this step.
@@ -171,6 +323,58 @@ internal sealed class PhysicsWorld
                 continue;
             }
             Dispatch(e.A, e.B, e.Trigger, e.Kind);
+        }
+    }
+
+    /// <summary>
+    /// The statics around a mover: asked of the grid for a box a little larger than the mover,
+    /// and kept while the mover stays inside that box and the grid does not change (most steps,
+    /// as a car on the road has nothing static near it at all).
+    /// </summary>
+    private List<Collider> NearStatics(Collider mover, in Aabb bounds)
+    {
+        var near = mover.NearStatics ??= new List<Collider>();
+        var fat = mover.NearBox;
+        if (mover.NearVersion != _static.Version
+            || bounds.Min.X < fat.Min.X || bounds.Min.Y < fat.Min.Y || bounds.Min.Z < fat.Min.Z
+            || bounds.Max.X > fat.Max.X || bounds.Max.Y > fat.Max.Y || bounds.Max.Z > fat.Max.Z)
+        {
+            var margin = new Vector3(NearMargin);
+            mover.NearBox = new Aabb(bounds.Min - margin, bounds.Max + margin);
+            near.Clear();
+            _static.Query(mover.NearBox, near);
+            mover.NearVersion = _static.Version;
+        }
+        return near;
+    }
+
+    private const float NearMargin = 2f;
+
+    private void AddPair(Collider a, in Aabb ab, Collider b, in Aabb bb)
+    {
+        // The one with the left edge further left comes first, as in a sweep over everything.
+        var swap = bb.Min.X < ab.Min.X || (bb.Min.X == ab.Min.X && b.Seq < a.Seq);
+        var (first, second) = swap ? (b, a) : (a, b);
+        var (fl, sl) = swap ? (bb.Min.X, ab.Min.X) : (ab.Min.X, bb.Min.X);
+        _pairs.Add(new Pair(first, second, fl, sl));
+    }
+
+    /// <summary>Insertion sort by left edge: the movers hardly change places from one step to the next.</summary>
+    private static void SortByLeftEdge(Collider[] items, Aabb[] boxes, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var box = boxes[i];
+            var j = i - 1;
+            while (j >= 0 && boxes[j].Min.X > box.Min.X)
+            {
+                items[j + 1] = items[j];
+                boxes[j + 1] = boxes[j];
+                j--;
+            }
+            items[j + 1] = item;
+            boxes[j + 1] = box;
         }
     }
 
@@ -244,22 +448,20 @@ internal sealed class PhysicsWorld
     private void MoveBodies(float dt)
     {
         _moved.Clear();
-        foreach (var c in _colliders)
+        foreach (var c in _moving)
         {
+            // Most bodies are kinematic or standing: nothing to move, nothing to remember.
             var body = c.AttachedBody;
-            if (body is not { EnableCalled: true } || !_moved.Add(body))
+            if (body is not { EnableCalled: true, IsKinematic: false } || body.Velocity == Vector3.Zero || !_moved.Add(body))
             {
                 continue;
             }
-            if (!body.IsKinematic && body.Velocity != Vector3.Zero)
+            var v = body.Velocity;
+            if (body.FreezeY)
             {
-                var v = body.Velocity;
-                if (body.FreezeY)
-                {
-                    v.Y = 0f;
-                }
-                body.Transform.Position += v * dt;
+                v.Y = 0f;
             }
+            body.Transform.Position += v * dt;
         }
     }
 
@@ -285,7 +487,28 @@ internal sealed class PhysicsWorld
         {
             return;
         }
-        foreach (var c in obj.Components.ToArray())
+        // Most objects answer no contact call at all (a car in a queue touches the next one every
+        // step): then there is nobody to call, and no copy of the list to make.
+        var call = ContactCall(kind, trigger);
+        if (call == 0)
+        {
+            return;
+        }
+        var anyone = false;
+        foreach (var c in obj.ComponentList)
+        {
+            if ((ContactHandlers(c) & call) != 0)
+            {
+                anyone = true;
+                break;
+            }
+        }
+        if (!anyone)
+        {
+            return;
+        }
+        using var components = new Snapshot<Component>(obj.ComponentList);
+        foreach (var c in components.Items)
         {
             if (c.IsDestroyed || (kind != 2 && !c.EnableCalled))
             {
@@ -307,6 +530,44 @@ internal sealed class PhysicsWorld
                 Log.Error($"{c.GetType().Name} on '{obj.Name}' failed in a contact call: {ex}");
             }
         }
+    }
+
+    private static int ContactCall(int kind, bool trigger) => (kind, trigger) switch
+    {
+        (0, true) => 1,
+        (1, true) => 2,
+        (2, true) => 4,
+        (0, false) => 8,
+        (2, false) => 16,
+        _ => 0,
+    };
+
+    private static readonly ConcurrentDictionary<Type, int> s_contactHandlers = new();
+
+    /// <summary>Which contact calls a component's type answers (overrides), as <see cref="ContactCall"/> bits.</summary>
+    private static int ContactHandlers(Component c)
+    {
+        if (c.ContactHandlers < 0)
+        {
+            c.ContactHandlers = s_contactHandlers.GetOrAdd(c.GetType(), static t =>
+            {
+                var mask = 0;
+                foreach (var (name, bit) in new[]
+                {
+                    (nameof(Component.OnTriggerEnter), 1), (nameof(Component.OnTriggerStay), 2), (nameof(Component.OnTriggerExit), 4),
+                    (nameof(Component.OnCollisionEnter), 8), (nameof(Component.OnCollisionExit), 16),
+                })
+                {
+                    var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)]);
+                    if (m is not null && m.DeclaringType != typeof(Component))
+                    {
+                        mask |= bit;
+                    }
+                }
+                return mask;
+            });
+        }
+        return c.ContactHandlers;
     }
 
     private static Rigidbody? FindBody(SceneObject obj)
@@ -334,7 +595,9 @@ internal sealed class PhysicsWorld
     public List<Collider> OverlapSphere(Vector3 center, float radius, bool includeTriggers)
     {
         var result = new List<Collider>();
-        foreach (var c in _colliders)
+        var reach = new Vector3(MathF.Max(0f, radius));
+        var found = Candidates(new Aabb(center - reach, center + reach));
+        foreach (var c in found)
         {
             if (!includeTriggers && c.IsTrigger)
             {
@@ -351,6 +614,9 @@ internal sealed class PhysicsWorld
                 result.Add(c);
             }
         }
+        _query.Clear(); // no reference kept to what was met (it may belong to a scene about to go)
+        // In the order the colliders joined the world.
+        result.Sort(static (a, b) => a.Seq.CompareTo(b.Seq));
         return result;
     }
 
@@ -364,9 +630,19 @@ internal sealed class PhysicsWorld
         }
         var best = maxDistance;
         Collider? bestCollider = null;
-        foreach (var c in _colliders)
+        var end = origin + dir * maxDistance;
+        var found = float.IsFinite(end.X) && float.IsFinite(end.Z)
+            ? Candidates(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)))
+            : _colliders;
+        var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        foreach (var c in found)
         {
             if (!includeTriggers && c.IsTrigger)
+            {
+                continue;
+            }
+            // A ray that misses the box round the shape misses the shape: most candidates go here.
+            if (!RayMeetsBox(origin, inverse, best, c.WorldBounds()))
             {
                 continue;
             }
@@ -376,18 +652,69 @@ internal sealed class PhysicsWorld
                 SphereCollider s => RaySphere(origin, dir, s.WorldSphere()),
                 _ => null,
             };
-            if (d is { } dist && dist <= best)
+            // The nearest wins; of equally near ones, the one that joined the world last.
+            if (d is { } dist && (dist < best || (dist == best && (bestCollider is null || c.Seq > bestCollider.Seq))))
             {
                 best = dist;
                 bestCollider = c;
             }
         }
+        _query.Clear(); // no reference kept to what was met (it may belong to a scene about to go)
         if (bestCollider is null)
         {
             return false;
         }
         hit = new RaycastHit(bestCollider, origin + dir * best, best);
         return true;
+    }
+
+    /// <summary>
+    /// Every collider whose bounds could meet <paramref name="box"/>: the movers, and the statics
+    /// the grid files there. Shared buffer: read it before the next query.
+    /// </summary>
+    private List<Collider> Candidates(in Aabb box)
+    {
+        _static.Sync(_colliders);
+        _query.Clear();
+        // A little larger than asked, so that rounding in the bounds never drops a real hit.
+        var pad = new Vector3(0.01f);
+        var wide = new Aabb(box.Min - pad, box.Max + pad);
+        foreach (var c in _moving)
+        {
+            if (c.WorldBounds().Overlaps(wide))
+            {
+                _query.Add(c);
+            }
+        }
+        _static.Query(wide, _query);
+        return _query;
+    }
+
+    /// <summary>
+    /// Whether the ray may meet the box within <paramref name="reach"/>, by the slab test on a
+    /// box a little larger (so that rounding never turns a hit away); false only when it cannot.
+    /// </summary>
+    private static bool RayMeetsBox(Vector3 origin, Vector3 inverse, float reach, in Aabb box)
+    {
+        const float pad = 0.01f;
+        var t0 = ((box.Min.X - pad) - origin.X) * inverse.X;
+        var t1 = ((box.Max.X + pad) - origin.X) * inverse.X;
+        var near = MathF.Min(t0, t1);
+        var far = MathF.Max(t0, t1);
+        t0 = ((box.Min.Y - pad) - origin.Y) * inverse.Y;
+        t1 = ((box.Max.Y + pad) - origin.Y) * inverse.Y;
+        near = MathF.Max(near, MathF.Min(t0, t1));
+        far = MathF.Min(far, MathF.Max(t0, t1));
+        t0 = ((box.Min.Z - pad) - origin.Z) * inverse.Z;
+        t1 = ((box.Max.Z + pad) - origin.Z) * inverse.Z;
+        near = MathF.Max(near, MathF.Min(t0, t1));
+        far = MathF.Min(far, MathF.Max(t0, t1));
+        // Not a number anywhere (an axis the ray runs along, through a face): let the exact test decide.
+        if (float.IsNaN(near) || float.IsNaN(far))
+        {
+            return true;
+        }
+        return far >= 0f && near <= far && near <= reach + pad;
     }
 
     private static float? RayBox(Vector3 o, Vector3 d, Obb box)
@@ -442,7 +769,7 @@ internal sealed class PhysicsWorld
         return MathF.Max(0f, -b - MathF.Sqrt(disc));
     }
 
-    private readonly record struct Entry(Collider Collider, Aabb Bounds);
+    private readonly record struct Pair(Collider First, Collider Second, float FirstLeft, float SecondLeft);
 
     private readonly record struct Contact(Collider A, Collider B, bool Trigger);
 }

@@ -2,8 +2,18 @@ using System.Numerics;
 
 namespace Engine;
 
-internal readonly record struct Aabb(Vector3 Min, Vector3 Max)
+/// <summary>An axis-aligned box (plain fields: it is read in every inner loop of the broad phase).</summary>
+internal readonly struct Aabb
 {
+    public readonly Vector3 Min;
+    public readonly Vector3 Max;
+
+    public Aabb(Vector3 min, Vector3 max)
+    {
+        Min = min;
+        Max = max;
+    }
+
     public bool Overlaps(in Aabb o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 }

@@ -11,4 +11,9 @@ public sealed class ControlGroup : Component
     public bool BlocksInput = true;
 
     public bool IgnoreParentGroups;
+
+    public ControlGroup()
+    {
+        UiPart = UiPart.Group;
+    }
 }

@@ -12,6 +12,11 @@ public abstract class Graphic : Component
     public Color Tint { get; internal set; } = Color.White;
 
     public UiRect? Rect => GetComponent<UiRect>();
+
+    protected Graphic()
+    {
+        UiPart = UiPart.Graphic;
+    }
 }
 
 public enum FillMethod

@@ -28,6 +28,11 @@ public abstract class Selectable : Component
 
     internal static UiSystem Ui => EngineRuntime.Require().Ui;
 
+    protected Selectable()
+    {
+        UiPart = UiPart.Selectable;
+    }
+
     protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     internal virtual void OnPointerDown(System.Numerics.Vector2 canvasPoint)

@@ -15,6 +15,11 @@ public sealed class UiRect : Component
     public Vector2 OffsetMax = new(50f, 50f);
     public Vector2 Pivot = new(0.5f, 0.5f);
 
+    public UiRect()
+    {
+        UiPart = UiPart.Rect;
+    }
+
     /// <summary>Fill the parent, inset by the given margins.</summary>
     public UiRect Stretch(float left = 0f, float top = 0f, float right = 0f, float bottom = 0f)
     {

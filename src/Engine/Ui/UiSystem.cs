@@ -18,6 +18,10 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _drawList = new();
     private readonly List<(SceneObject Obj, float Alpha, bool Interactive)> _deferred = new();
+    private readonly List<Canvas> _ordered = new();
+
+    // For each item of the drawing list, the selectable on its object as the list was made.
+    private readonly List<Selectable?> _itemSelectables = new();
     private int _canvasSerial;
     private int _drawListFrame = -1;
     private Selectable? _hovered;
@@ -45,6 +49,8 @@ public sealed class UiSystem
     public Vector2 CanvasSize => new Vector2(_runtime.ScreenWidth, _runtime.ScreenHeight) / Scale;
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
+
+    internal int CanvasCount => _canvases.Count;
 
     internal void AddCanvas(Canvas c)
     {
@@ -94,20 +100,31 @@ public sealed class UiSystem
     {
         _drawListFrame = _runtime.Clock.FrameCount;
         _drawList.Clear();
-        var ordered = _canvases.Where(c => c.EnableCalled && c.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
-            .OrderBy(c => c.SortOrder).ThenBy(c => c.EnableSerial);
-        foreach (var canvas in ordered)
+        _itemSelectables.Clear();
+        _ordered.Clear();
+        foreach (var c in _canvases)
+        {
+            if (c.EnableCalled && c.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            {
+                _ordered.Add(c);
+            }
+        }
+        // By sort order, then by when each was enabled (serials are unique, so the order is total).
+        _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSerial.CompareTo(b.EnableSerial));
+        var size = CanvasSize;
+        var screen = new UiLayout(new Rect(0, 0, size.X, size.Y), 1f);
+        foreach (var canvas in _ordered)
         {
             _deferred.Clear();
-            var size = CanvasSize;
-            Visit(canvas.SceneObject, new UiLayout(new Rect(0, 0, size.X, size.Y), 1f), 1f, true, isCanvasRoot: true);
+            Visit(canvas.SceneObject, screen, 1f, true, isCanvasRoot: true);
             for (var i = 0; i < _deferred.Count; i++)
             {
                 var (obj, alpha, interactive) = _deferred[i];
-                var parentLayout = obj.Transform.Parent is { } pt ? LayoutOf(pt.SceneObject) : new UiLayout(new Rect(0, 0, size.X, size.Y), 1f);
+                var parentLayout = obj.Transform.Parent is { } pt ? LayoutOf(pt.SceneObject) : screen;
                 Visit(obj, parentLayout, alpha, interactive, isCanvasRoot: false, deferredRoot: true);
             }
         }
+        _ordered.Clear();
     }
 
     private void Visit(SceneObject obj, UiLayout parentLayout, float alpha, bool interactive, bool isCanvasRoot, bool deferredRoot = false)
@@ -116,13 +133,44 @@ public sealed class UiSystem
         {
             return;
         }
-        if (!deferredRoot && !isCanvasRoot && obj.GetComponent<UiOverlay>() is not null)
+        // One look at the components for everything this element has (as GetComponent would find each).
+        UiRect? rect = null;
+        ControlGroup? group = null;
+        Selectable? selectable = null;
+        var overlay = false;
+        var graphics = 0;
+        var components = obj.ComponentList;
+        foreach (var c in components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c.UiPart)
+            {
+                case UiPart.Graphic:
+                    graphics++;
+                    break;
+                case UiPart.Rect:
+                    rect ??= (UiRect)c;
+                    break;
+                case UiPart.Group:
+                    group ??= (ControlGroup)c;
+                    break;
+                case UiPart.Overlay:
+                    overlay = true;
+                    break;
+                case UiPart.Selectable:
+                    selectable ??= (Selectable)c;
+                    break;
+            }
+        }
+        if (!deferredRoot && !isCanvasRoot && overlay)
         {
             _deferred.Add((obj, alpha, interactive));
             return;
         }
-        var layout = isCanvasRoot ? parentLayout : Place(obj, parentLayout);
-        var group = obj.GetComponent<ControlGroup>();
+        var layout = isCanvasRoot ? parentLayout : Place(obj, rect, parentLayout);
         if (group is { EnableCalled: true })
         {
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
@@ -132,25 +180,28 @@ public sealed class UiSystem
         {
             interactive = false; // what cannot be seen does not catch the pointer
         }
-        if (alpha > 0.001f || interactive)
+        if (graphics > 0 && (alpha > 0.001f || interactive))
         {
-            foreach (var c in obj.Components)
+            foreach (var c in components)
             {
-                if (c is Graphic g && g.EnableCalled)
+                if (c.UiPart == UiPart.Graphic && c.EnableCalled)
                 {
+                    var g = (Graphic)c;
                     _drawList.Add(new UiDrawItem(g, layout.Rect, alpha, layout.Scale, interactive && g.RaycastTarget));
+                    _itemSelectables.Add(selectable);
                 }
             }
         }
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             Visit(child.SceneObject, layout, alpha, interactive, isCanvasRoot: false);
         }
     }
 
-    private static UiLayout Place(SceneObject obj, UiLayout parent)
+    private static UiLayout Place(SceneObject obj, UiLayout parent) => Place(obj, obj.GetComponent<UiRect>(), parent);
+
+    private static UiLayout Place(SceneObject obj, UiRect? rect, UiLayout parent)
     {
-        var rect = obj.GetComponent<UiRect>();
         if (rect is null)
         {
             return parent;
@@ -228,6 +279,7 @@ public sealed class UiSystem
 
     internal void ProcessInput()
     {
+        ForgetDestroyedControls();
         var input = _runtime.Input;
         RebuildDrawList();
         var point = ScreenToCanvas(input.PointerPosition);
@@ -261,9 +313,12 @@ public sealed class UiSystem
             }
         }
 
+        // Without a press, a release, a drag or a key nothing has run since the list was made, so
+        // what it found on each object still holds.
+        var quiet = !input.GetMouseButtonDown(0) && !input.GetMouseButtonUp(0) && !(_pressed is not null && input.GetMouseButton(0)) && !input.AnyKeyDown;
         ProcessShortcuts(input);
         ProcessNavigation(input);
-        UpdateStates();
+        UpdateStates(quiet);
     }
 
     /// <summary>The control that keyboard navigation is on, if any.</summary>
@@ -287,6 +342,26 @@ public sealed class UiSystem
     }
 
     private readonly List<Selectable> _focusHistory = new();
+
+    /// <summary>
+    /// Let go of controls that were destroyed (a scene that was left): they can never take the
+    /// focus again, and a reference kept here would keep their whole scene in memory through
+    /// their click listeners.
+    /// </summary>
+    private void ForgetDestroyedControls()
+    {
+        for (var i = _focusHistory.Count - 1; i >= 0; i--)
+        {
+            if (!_focusHistory[i].Alive)
+            {
+                _focusHistory.RemoveAt(i);
+            }
+        }
+        if (_selected is { Alive: false })
+        {
+            _selected = null;
+        }
+    }
 
     private void ProcessNavigation(InputState input)
     {
@@ -432,11 +507,12 @@ public sealed class UiSystem
         }
     }
 
-    private void UpdateStates()
+    private void UpdateStates(bool listStillHolds)
     {
-        foreach (var item in DrawList)
+        var list = DrawList;
+        for (var i = 0; i < list.Count; i++)
         {
-            var sel = item.Graphic.SceneObject.GetComponent<Selectable>();
+            var sel = listStillHolds ? _itemSelectables[i] : list[i].Graphic.SceneObject.GetComponent<Selectable>();
             if (sel is null)
             {
                 continue;

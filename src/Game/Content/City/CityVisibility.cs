@@ -50,6 +50,10 @@ public sealed class CityVisibility : Component
 
     protected override void LateUpdate()
     {
+        if (EngineRuntime.Current is not { RendersFrames: true })
+        {
+            return; // nothing is drawn: there is nothing to save the renderer
+        }
         var camera = Camera.Main;
         if (camera is null || Map is null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace OrvoWorks.Platform.Gameplay;
@@ -11,6 +12,31 @@ namespace OrvoWorks.Platform.Gameplay;
 public static class HudArt
 {
     public const int Directions = 24;
+
+    // Each set is a couple of million sample points to draw: made once per run and size, and
+    // shared by every HUD of the run (a shift builds its HUD afresh each time it is entered).
+    private static readonly ConditionalWeakTable<EngineRuntime, Dictionary<int, Texture2D[]>> s_shared = new();
+
+    /// <summary>
+    /// The run's shared set of arrow heads of that size (see <see cref="Arrows"/>); the same
+    /// textures for every caller of the run, to be drawn, not changed.
+    /// </summary>
+    public static Texture2D[] SharedArrows(int size = 64)
+    {
+        if (EngineRuntime.Current is not { } runtime)
+        {
+            return Arrows(size);
+        }
+        var sets = s_shared.GetOrCreateValue(runtime);
+        lock (sets)
+        {
+            if (!sets.TryGetValue(size, out var set))
+            {
+                sets[size] = set = Arrows(size);
+            }
+            return set;
+        }
+    }
 
     /// <summary>Arrow heads, index i pointing i × 360 / <see cref="Directions"/> degrees clockwise from up.</summary>
     public static Texture2D[] Arrows(int size = 64)

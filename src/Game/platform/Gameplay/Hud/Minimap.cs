@@ -55,7 +55,7 @@ public sealed class Minimap : Component
         {
             return;
         }
-        _arrows ??= HudArt.Arrows(48);
+        _arrows ??= HudArt.SharedArrows(48);
         _map.Texture = MapTexture;
         var player = Player ?? Markers?.ReferenceTransform;
         var centre = player is { } p && p.SceneObject.Alive ? p.Position : Camera.Main?.Transform.Position ?? Vector3.Zero;

@@ -57,7 +57,7 @@ public sealed class WayMarkerHud : Component
     /// <summary>Place every marker's arrow for the current camera and reference.</summary>
     public void Refresh()
     {
-        _arrows ??= HudArt.Arrows();
+        _arrows ??= HudArt.SharedArrows();
         var runtime = EngineRuntime.Current!;
         var ui = runtime.Ui;
         var canvas = ui.CanvasSize;

@@ -27,6 +27,19 @@ public sealed class CarBody : Component
     public Color BrakeLightsOn = Color.FromHex("#FF2A1E");
 
     private TrafficSystem? _system;
+    private Action<Transform>? _onMoved;
+
+    /// <summary>Whether frames are drawn: turning wheels nobody sees is left out headless.</summary>
+    internal static bool Drawn => EngineRuntime.Current is { RendersFrames: true };
+
+    /// <summary>Place in the traffic system's index of cars, or -1.</summary>
+    internal int IndexSlot = -1;
+
+    /// <summary>World position when the car index last took the car in (current until it moves again).</summary>
+    internal Vector3 IndexedPosition;
+
+    /// <summary>Moved since the car index last took it in.</summary>
+    internal bool IndexMoved;
 
     public IEnumerable<SceneObject> Wheels
     {
@@ -53,25 +66,45 @@ public sealed class CarBody : Component
     /// <summary>Turn the wheels as if the car had rolled <paramref name="metres"/>.</summary>
     public void RollWheels(float metres)
     {
-        if (metres == 0f)
+        if (metres == 0f || !Drawn)
         {
             return;
         }
         var degrees = metres / Math.Max(0.05f, WheelRadius) * MathUtil.Rad2Deg;
-        foreach (var w in Wheels)
+        // Every car rolls every frame: no enumerator, and one turn for all four wheels.
+        var turn = MathUtil.Euler(degrees, 0f, 0f);
+        Roll(FrontRightWheel, turn);
+        Roll(FrontLeftWheel, turn);
+        Roll(RearRightWheel, turn);
+        Roll(RearLeftWheel, turn);
+    }
+
+    private static void Roll(SceneObject? wheel, Quaternion turn)
+    {
+        if (wheel is not null)
         {
-            w.Transform.LocalRotation = Quaternion.Concatenate(MathUtil.Euler(degrees, 0f, 0f), w.Transform.LocalRotation);
+            wheel.Transform.LocalRotation = Quaternion.Concatenate(turn, wheel.Transform.LocalRotation);
         }
     }
 
     protected override void OnEnable()
     {
         _system = GetComponentInParent<TrafficSystem>() ?? SceneObject.FindObjectOfType<TrafficSystem>();
-        _system?.AddBody(this);
+        if (_system is null)
+        {
+            return;
+        }
+        _onMoved ??= _ => _system?.BodyMoved(this);
+        Transform.WorldPoseChanged += _onMoved;
+        _system.AddBody(this);
     }
 
     protected override void OnDisable()
     {
+        if (_onMoved is not null)
+        {
+            Transform.WorldPoseChanged -= _onMoved;
+        }
         _system?.RemoveBody(this);
         _system = null;
     }

@@ -63,7 +63,7 @@ public sealed class CarDriver : Component
         Speed = speed;
         _stillSeconds = 0f;
         Transform.Position = lane.PointAt(_along);
-        Transform.Rotation = MathUtil.LookRotation(lane.Direction);
+        Transform.Rotation = lane.Heading;
     }
 
     protected override void Start()
@@ -183,21 +183,17 @@ public sealed class CarDriver : Component
 
     private void Pose()
     {
-        Vector3 p;
-        Vector3 dir;
         if (_link is { } link)
         {
-            p = link.PointAt(_linkDistance);
-            dir = link.TangentAt(_linkDistance);
+            Transform.Position = link.PointAt(_linkDistance);
+            Transform.Rotation = MathUtil.LookRotation(link.TangentAt(_linkDistance));
         }
         else
         {
             var lane = _lane!;
-            p = lane.PointAt(_along);
-            dir = lane.Direction;
+            Transform.Position = lane.PointAt(_along);
+            Transform.Rotation = lane.Heading;
         }
-        Transform.Position = p;
-        Transform.Rotation = MathUtil.LookRotation(dir);
     }
 
     /// <summary>
@@ -205,16 +201,60 @@ public sealed class CarDriver : Component
     /// <paramref name="from"/> to <paramref name="to"/> metres ahead of its centre, with their distances:
     /// down its lane, round its curve and on into the lane after it.
     /// </summary>
-    internal void ProbePath(List<(Vector3 Point, float Along)> points, float from, float to, float step)
+    internal void ProbePath(ProbePoints points, float from, float to, float step)
     {
+        if (_link is null && _lane is { } lane)
+        {
+            // Down the lane and straight on past its end: one start point for all of them.
+            var start = lane.PointAt(_along);
+            var direction = lane.Direction;
+            for (var d = from; d <= to; d += step)
+            {
+                var p = start + direction * d;
+                points.Add(new Vector3(p.X, 0f, p.Z), d);
+            }
+            return;
+        }
         for (var d = from; d <= to; d += step)
         {
             if (PointAhead(d) is not { } p)
             {
                 break;
             }
-            points.Add((new Vector3(p.X, 0f, p.Z), d));
+            points.Add(new Vector3(p.X, 0f, p.Z), d);
         }
+    }
+
+    /// <summary>
+    /// A ground rectangle holding every point <see cref="ProbePath"/> would give for the same
+    /// distances, without working them out; false when the car is on a curve (then it is the points).
+    /// </summary>
+    internal bool ProbeEnvelope(float from, float to, out Vector2 min, out Vector2 max)
+    {
+        if (_link is null && _lane is { } lane)
+        {
+            var start = lane.PointAt(_along);
+            var a = start + lane.Direction * from;
+            var b = start + lane.Direction * to;
+            min = Vector2.Min(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+            max = Vector2.Max(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+            return true;
+        }
+        min = max = default;
+        return false;
+    }
+
+    /// <summary>Where the probe points start and which way they run, when the car is down a lane (they lie on one line).</summary>
+    internal bool StraightProbe(out Vector3 start, out Vector3 direction)
+    {
+        if (_link is null && _lane is { } lane)
+        {
+            start = lane.PointAt(_along);
+            direction = lane.Direction;
+            return true;
+        }
+        start = direction = default;
+        return false;
     }
 
     private Vector3? PointAhead(float distance)

@@ -55,10 +55,14 @@ public sealed class Pedestrian : Component
 
     private void Pose(float step)
     {
-        var (point, dir, inward) = _system!.WalkwayPose(_walkway, _s);
+        var (point, dir, inward) = _system!.WalkwayPose(_walkway, _s, out var segment);
         Transform.Position = point + inward * Lateral + new Vector3(0f, 0.15f, 0f);
-        Transform.Rotation = MathUtil.LookRotation(dir * Heading);
+        Transform.Rotation = _system.WalkwayFacing(_walkway, segment, dir, Heading);
         _phase += step * 3.2f;
+        if (!CarBody.Drawn)
+        {
+            return; // the limbs are only there to be seen
+        }
         var swing = step > 0f ? MathF.Sin(_phase) * 28f : 0f;
         SetSwing(LeftLeg, swing);
         SetSwing(RightLeg, -swing);

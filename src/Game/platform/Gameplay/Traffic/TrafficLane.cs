@@ -26,6 +26,11 @@ public sealed class TrafficLane
 
     public Vector3 Direction { get; }
 
+    /// <summary>The rotation that faces down the lane (every car on it, every frame: worked out once).</summary>
+    public Quaternion Heading => _heading ??= Engine.MathUtil.LookRotation(Direction);
+
+    private Quaternion? _heading;
+
     public float Length { get; }
 
     public float Width { get; }

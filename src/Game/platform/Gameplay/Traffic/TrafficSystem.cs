@@ -49,8 +49,16 @@ public sealed class TrafficSystem : Component
     private readonly List<CarDriver> _cars = new();
     private readonly List<Pedestrian> _pedestrians = new();
     private readonly List<(Transform Target, float Radius)> _watched = new();
-    private readonly Dictionary<int, float[]> _walkwayLengths = new();
-    private readonly List<(Vector3 Point, float Along)> _probe = new();
+    private readonly ProbePoints _probe = new();
+    private bool _probeLine;
+    private Vector3 _probeStart;
+    private Vector3 _probeDirection;
+    private readonly List<CarBody> _near = new();
+    private readonly CarIndex _carIndex = new();
+    private readonly List<CarBody> _onTheWay = new();
+    private Vector3[] _watchedAt = [];
+    private WalkwayFigures?[] _walkways = [];
+    private TrafficNetwork? _figuresOf;
     private Random _random = new(7);
     private float _recycleTimer;
 
@@ -77,6 +85,9 @@ public sealed class TrafficSystem : Component
     }
 
     public void Unwatch(Transform target) => _watched.RemoveAll(w => w.Target == target);
+
+    /// <summary>What cars and pedestrians stop for, with the room each needs.</summary>
+    internal IReadOnlyList<(Transform Target, float Radius)> Watched => _watched;
 
     protected override void Awake() => _random = new Random(Seed);
 
@@ -174,67 +185,190 @@ public sealed class TrafficSystem : Component
     internal float GapAhead(CarDriver self, float halfLength, float halfWidth, float lookahead, out bool forPlayer)
     {
         forPlayer = false;
-        _probe.Clear();
-        self.ProbePath(_probe, halfLength * 0.5f, halfLength + lookahead, 1.5f);
-        if (_probe.Count == 0)
+        var position = self.Transform.Position;
+        var reach = halfLength + lookahead + 6f;
+        var reach2 = reach * reach;
+        var selfBody = self.Body;
+
+        // What stands within reach at all; with nothing there the way is clear, and the points of
+        // the way ahead need not be worked out (most cars, most frames).
+        _near.Clear();
+        _carIndex.Near(position, reach, reach2, selfBody, _near);
+        // The rider and the bike, looked at once: where each stands, if it is within reach.
+        var watchedNear = false;
+        if (_watchedAt.Length < _watched.Count)
+        {
+            _watchedAt = new Vector3[_watched.Count];
+        }
+        for (var i = 0; i < _watched.Count; i++)
+        {
+            var target = _watched[i].Target;
+            var near = target.SceneObject.ActiveInHierarchy && Flat(target.Position - position).LengthSquared() <= reach2;
+            _watchedAt[i] = near ? Flat(target.Position) : new Vector3(float.NaN);
+            watchedNear |= near;
+        }
+        if (_near.Count == 0 && !watchedNear)
         {
             return float.MaxValue;
         }
-        var position = self.Transform.Position;
-        var reach = halfLength + lookahead + 6f;
-        var best = float.MaxValue;
-        var selfBody = self.Body;
-        foreach (var body in _bodies)
+
+        // A first look against a box round the whole way ahead (down a lane it is known without
+        // working out the points); only what may stand on it is then looked at point by point.
+        var from = halfLength * 0.5f;
+        var to = halfLength + lookahead;
+        _probe.Clear();
+        var probed = false;
+        if (!self.ProbeEnvelope(from, to, out var boxMin, out var boxMax))
         {
-            if (body == selfBody || Flat(body.Transform.Position - position).LengthSquared() > reach * reach)
+            self.ProbePath(_probe, from, to, 1.5f);
+            probed = true;
+            if (_probe.Count == 0)
             {
-                continue;
+                return float.MaxValue;
             }
-            var of = Normalize(Flat(body.Transform.Forward));
-            var c = Flat(body.Transform.Position);
+            (boxMin, boxMax) = ProbeBounds();
+        }
+        _onTheWay.Clear();
+        foreach (var body in _near)
+        {
             var h = body.HalfSize;
+            // The car's middle line lies within |h.Z - h.X| of its centre: far from every point of
+            // the way ahead, it cannot be in the way (the margin keeps rounding out of the answer).
+            if (!Apart(Flat(body.IndexedPosition), MathF.Abs(h.Z - h.X) + halfWidth + h.X + 0.25f + 0.05f, boxMin, boxMax))
+            {
+                _onTheWay.Add(body);
+            }
+        }
+        var watchedOnTheWay = false;
+        for (var i = 0; i < _watched.Count && watchedNear; i++)
+        {
+            var at = _watchedAt[i];
+            if (!float.IsNaN(at.X) && !Apart(at, halfWidth + _watched[i].Radius + 0.35f + 0.05f, boxMin, boxMax))
+            {
+                watchedOnTheWay = true;
+                break;
+            }
+        }
+        if (_onTheWay.Count == 0 && !watchedOnTheWay)
+        {
+            return float.MaxValue;
+        }
+        if (!probed)
+        {
+            self.ProbePath(_probe, from, to, 1.5f);
+            if (_probe.Count == 0)
+            {
+                return float.MaxValue;
+            }
+        }
+        // Down a level lane the points lie on one line, so only those abreast of a car can be near it.
+        _probeLine = self.StraightProbe(out _probeStart, out _probeDirection) && _probeDirection.Y == 0f;
+
+        var best = float.MaxValue;
+        foreach (var body in _onTheWay)
+        {
+            var c = Flat(body.IndexedPosition);
+            var h = body.HalfSize;
+            var of = Normalize(Flat(body.Transform.Forward));
             var gap = FirstConflict(c - of * (h.Z - h.X), c + of * (h.Z - h.X), halfWidth + h.X + 0.25f, halfLength);
             if (gap < best)
             {
                 best = gap;
             }
         }
-        foreach (var (target, radius) in _watched)
+        if (watchedOnTheWay)
         {
-            if (!target.SceneObject.ActiveInHierarchy || Flat(target.Position - position).LengthSquared() > reach * reach)
+            for (var i = 0; i < _watched.Count; i++)
             {
-                continue;
-            }
-            var c = Flat(target.Position);
-            var gap = FirstConflict(c, c, halfWidth + radius + 0.35f, halfLength);
-            if (gap < best)
-            {
-                best = gap;
-                forPlayer = true;
+                var c = _watchedAt[i];
+                if (float.IsNaN(c.X))
+                {
+                    continue;
+                }
+                var gap = FirstConflict(c, c, halfWidth + _watched[i].Radius + 0.35f, halfLength);
+                if (gap < best)
+                {
+                    best = gap;
+                    forPlayer = true;
+                }
             }
         }
         return best;
     }
 
+    /// <summary>The ground rectangle round the probe points.</summary>
+    private (Vector2 Min, Vector2 Max) ProbeBounds()
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var point in _probe.Points)
+        {
+            var p = new Vector2(point.X, point.Z);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
+    }
+
+    /// <summary>Whether everything within <paramref name="radius"/> of <paramref name="c"/> lies outside the rectangle.</summary>
+    private static bool Apart(Vector3 c, float radius, Vector2 min, Vector2 max) =>
+        c.X + radius < min.X || c.X - radius > max.X || c.Z + radius < min.Y || c.Z - radius > max.Y;
+
     /// <summary>Metres from the car's front to the first probe point that comes within <paramref name="clearance"/> of the segment.</summary>
     private float FirstConflict(Vector3 a, Vector3 b, float clearance, float halfLength)
     {
         var c2 = clearance * clearance;
-        foreach (var (point, along) in _probe)
+        // The segment's own figures once rather than for every point.
+        var ab = b - a;
+        var ab2 = ab.LengthSquared();
+        var degenerate = !(ab2 > 1e-8f);
+        var points = _probe.Points;
+        var along = _probe.Along;
+        int first = 0, last = points.Length - 1;
+        if (_probeLine)
         {
-            if (DistanceSquared(point, a, b) < c2)
+            // A point d metres down the line is at least |d - (where the segment lies along it)|
+            // from the segment: only the points within the clearance (and a margin for rounding)
+            // of the segment's stretch of the line need looking at.
+            var start = new Vector3(_probeStart.X, 0f, _probeStart.Z);
+            var pa = Vector3.Dot(a - start, _probeDirection);
+            var pb = Vector3.Dot(b - start, _probeDirection);
+            var lo = MathF.Min(pa, pb) - clearance - 0.05f;
+            var hi = MathF.Max(pa, pb) + clearance + 0.05f;
+            if (!(lo <= hi))
             {
-                return MathF.Max(0f, along - halfLength - clearance * 0.5f);
+                lo = float.MinValue; // not a number somewhere: look at them all, as ever
+                hi = float.MaxValue;
+            }
+            int l = 0, h = points.Length;
+            while (l < h)
+            {
+                var mid = (l + h) >> 1;
+                if (along[mid] < lo)
+                {
+                    l = mid + 1;
+                }
+                else
+                {
+                    h = mid;
+                }
+            }
+            first = l;
+            while (last >= first && along[last] > hi)
+            {
+                last--;
+            }
+        }
+        for (var i = first; i <= last; i++)
+        {
+            var point = points[i];
+            var t = degenerate ? 0f : Math.Clamp(Vector3.Dot(point - a, ab) / ab2, 0f, 1f);
+            if (Vector3.DistanceSquared(point, a + ab * t) < c2)
+            {
+                return MathF.Max(0f, along[i] - halfLength - clearance * 0.5f);
             }
         }
         return float.MaxValue;
-    }
-
-    private static float DistanceSquared(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var t = ab.LengthSquared() > 1e-8f ? Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-        return Vector3.DistanceSquared(p, a + ab * t);
     }
 
     /// <summary>Clear metres in front of a walker before the rider or the bike; <see cref="float.MaxValue"/> when clear.</summary>
@@ -304,64 +438,111 @@ public sealed class TrafficSystem : Component
         if (!_bodies.Contains(body))
         {
             _bodies.Add(body);
+            _carIndex.Add(body);
         }
     }
 
-    internal void RemoveBody(CarBody body) => _bodies.Remove(body);
+    internal void RemoveBody(CarBody body)
+    {
+        if (_bodies.Remove(body))
+        {
+            _carIndex.Remove(body);
+        }
+    }
+
+    internal void BodyMoved(CarBody body) => _carIndex.Moved(body);
 
     // ---- walkways -----------------------------------------------------------------------
 
-    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s)
+    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s) => WalkwayPose(walkway, s, out _);
+
+    /// <summary>The rotation of a walker going along segment <paramref name="segment"/> of a walkway, one way or the other.</summary>
+    internal Quaternion WalkwayFacing(int walkway, int segment, Vector3 direction, int heading)
     {
-        var loop = Network!.Walkways[walkway];
-        var lengths = WalkwayLengths(walkway);
+        if (heading is not (1 or -1))
+        {
+            return MathUtil.LookRotation(direction * heading);
+        }
+        // Every pedestrian, every frame, on one of a few hundred segments: each facing worked out once.
+        var facings = heading > 0 ? Walkway(walkway).Ahead : Walkway(walkway).Back;
+        return facings[segment] ??= MathUtil.LookRotation(direction * heading);
+    }
+
+    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s, out int segment)
+    {
+        var figures = Walkway(walkway);
+        var loop = figures.Loop;
+        var lengths = figures.Lengths;
         var total = lengths[^1];
         s %= total;
         if (s < 0f)
         {
             s += total;
         }
-        var i = 1;
-        while (i < lengths.Length - 1 && lengths[i] < s)
+        // The first index from 1 whose running length reaches s (the last one if none does).
+        int lo = 1, hi = lengths.Length - 1;
+        while (lo < hi)
         {
-            i++;
+            var mid = (lo + hi) >> 1;
+            if (lengths[mid] < s)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
         }
+        var i = lo;
+        segment = i;
         var a = loop[(i - 1) % loop.Length];
         var b = loop[i % loop.Length];
         var span = lengths[i] - lengths[i - 1];
         var t = span > 1e-5f ? (s - lengths[i - 1]) / span : 0f;
         var dir = span > 1e-5f ? (b - a) / span : Vector3.UnitZ;
-        var centre = Vector3.Zero;
-        foreach (var p in loop)
-        {
-            centre += p;
-        }
-        centre /= loop.Length;
         var normal = new Vector3(dir.Z, 0f, -dir.X);
         var point = Vector3.Lerp(a, b, t);
-        if (Vector3.Dot(centre - point, normal) < 0f)
+        if (Vector3.Dot(figures.Centre - point, normal) < 0f)
         {
             normal = -normal;
         }
         return (point, dir, normal);
     }
 
-    internal float WalkwayLength(int walkway) => WalkwayLengths(walkway)[^1];
+    internal float WalkwayLength(int walkway) => Walkway(walkway).Lengths[^1];
 
-    private float[] WalkwayLengths(int walkway)
+    /// <summary>
+    /// A walkway's loop with its running lengths and its centre, worked out once (pedestrians ask
+    /// every frame); figures belong to the network they were worked out for.
+    /// </summary>
+    private WalkwayFigures Walkway(int walkway)
     {
-        if (!_walkwayLengths.TryGetValue(walkway, out var lengths))
+        var walkways = Network!.Walkways;
+        if (_figuresOf != Network || _walkways.Length != walkways.Count)
         {
-            var loop = Network!.Walkways[walkway];
-            lengths = new float[loop.Length + 1];
-            for (var i = 1; i <= loop.Length; i++)
-            {
-                lengths[i] = lengths[i - 1] + Vector3.Distance(loop[i - 1], loop[i % loop.Length]);
-            }
-            _walkwayLengths[walkway] = lengths;
+            _walkways = new WalkwayFigures?[walkways.Count];
+            _figuresOf = Network;
         }
-        return lengths;
+        if (_walkways[walkway] is { } known && known.Loop == walkways[walkway])
+        {
+            return known;
+        }
+        var loop = walkways[walkway];
+        var lengths = new float[loop.Length + 1];
+        for (var i = 1; i <= loop.Length; i++)
+        {
+            lengths[i] = lengths[i - 1] + Vector3.Distance(loop[i - 1], loop[i % loop.Length]);
+        }
+        var centre = Vector3.Zero;
+        foreach (var p in loop)
+        {
+            centre += p;
+        }
+        centre /= loop.Length;
+        return (_walkways[walkway] = new WalkwayFigures(loop, lengths, centre, new Quaternion?[lengths.Length], new Quaternion?[lengths.Length]))!;
     }
+
+    private sealed record WalkwayFigures(Vector3[] Loop, float[] Lengths, Vector3 Centre, Quaternion?[] Ahead, Quaternion?[] Back);
 
     // ---- spawning -----------------------------------------------------------------------
 
@@ -372,7 +553,7 @@ public sealed class TrafficSystem : Component
             return;
         }
         var template = CarTemplates[_random.Next(CarTemplates.Count)];
-        var obj = template.Instantiate(place.Lane.PointAt(place.Along), MathUtil.LookRotation(place.Lane.Direction), Transform);
+        var obj = template.Instantiate(place.Lane.PointAt(place.Along), place.Lane.Heading, Transform);
         var driver = obj.GetComponent<CarDriver>() ?? obj.AddComponent<CarDriver>();
         driver.CruiseSpeed = 9.5f + (float)_random.NextDouble() * 4.5f;
         driver.Place(this, place.Lane, place.Along, driver.CruiseSpeed * 0.6f);
