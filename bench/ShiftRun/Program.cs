@@ -16,9 +16,25 @@ using OrvoWorks.Stagecraft.Settings;
 // the house ads and the web-service stand-in on. Prints, per shift, the game time, the wall time,
 // game seconds per wall second, managed memory, the process's peak working set and the number of
 // live scene objects (survivors of scene changes included) once the menu is back; a soak is simply
-// many shifts in a row. --census adds, on the error stream, frames and allocations per shift and
-// what the runtime holds at the end of each shift and back at the menu.
-var options = RunOptions.Parse(args);
+// many shifts in a row. The first shifts (--warmup) are played and left out of the table, so that
+// compiling the game's code does not count. --census adds, on the error stream, frames and
+// allocations per shift and what the runtime holds at the end of each shift and back at the menu.
+RunOptions options;
+try
+{
+    options = RunOptions.Parse(args);
+}
+catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(RunOptions.Usage);
+    return 64;
+}
+if (options.Help)
+{
+    Console.WriteLine(RunOptions.Usage);
+    return 0;
+}
 var inv = CultureInfo.InvariantCulture;
 
 var dataDir = Path.Combine(Path.GetTempPath(), "shift-run-" + Guid.NewGuid().ToString("N"));
@@ -42,12 +58,64 @@ if (!Settle(host, () => SceneManager.GetActiveScene().Name == nameof(Scenes.Main
 }
 Settle(host, () => false, 3);
 
-Console.WriteLine($"day {options.Day}, {options.Shifts} shift(s), frame {options.Frame.ToString("0.####", inv)} s, stand-in at {root}");
+Console.WriteLine($"day {options.Day}, {options.Shifts} shift(s) after {options.Warmup} warm-up shift(s) left out, frame {options.Frame.ToString("0.####", inv)} s, stand-in at {root}");
+for (var warm = 1; warm <= options.Warmup; warm++)
+{
+    var w = PlayShift(warm, "warm-up " + warm.ToString(inv));
+    if (w is null)
+    {
+        return 1;
+    }
+    Console.WriteLine(string.Create(inv,
+        $"warm-up {warm}: {w.Duties} duties, {w.Outcome}, {w.GameSeconds:0} s of game time in {w.WallSeconds:0.00} s, {w.GameSeconds / w.WallSeconds:0} game s / wall s"));
+}
+
 Console.WriteLine("| Shift | Duties | Outcome | Game time | Wall time | Game s / wall s | Managed memory | Peak working set | Scene objects |");
 Console.WriteLine("| ---: | ---: | --- | ---: | ---: | ---: | ---: | ---: | ---: |");
 var failures = 0;
+var results = new List<ShiftResult>();
 for (var shift = 1; shift <= options.Shifts; shift++)
 {
+    var r = PlayShift(shift, "shift " + shift.ToString(inv));
+    if (r is null)
+    {
+        return 1;
+    }
+    results.Add(r);
+    if (r.Outcome != "won")
+    {
+        failures++;
+    }
+    Console.WriteLine(string.Create(inv,
+        $"| {shift} | {r.Duties} | {r.Outcome} | {r.GameSeconds:0} s | {r.WallSeconds:0.00} s | {r.GameSeconds / r.WallSeconds:0} | {r.ManagedBytes / 1048576.0:0.0} MB | {r.PeakWorkingSet / 1048576.0:0} MB | {r.SceneObjects} |"));
+}
+if (results.Count > 0)
+{
+    var rates = results.Select(r => r.GameSeconds / r.WallSeconds).ToList();
+    var wonRates = results.Where(r => r.Outcome == "won").Select(r => r.GameSeconds / r.WallSeconds).ToList();
+    var total = results.Sum(r => r.GameSeconds) / results.Sum(r => r.WallSeconds);
+    Console.WriteLine(string.Create(inv,
+        $"game s / wall s: {rates.Min():0} – {rates.Max():0} a shift, {total:0} over all {results.Count}; won shifts {wonRates.Count} of {results.Count}{(wonRates.Count > 0 ? $" ({wonRates.Min():0} – {wonRates.Max():0})" : "")}; peak working set {results[^1].PeakWorkingSet / 1048576.0:0} MB"));
+}
+
+try
+{
+    Directory.Delete(dataDir, recursive: true);
+}
+catch (IOException)
+{
+}
+return failures == 0 ? 0 : 2;
+
+// One shift from the menu and back to it. Warm-up shift N plays the draw of measured shift N.
+ShiftResult? PlayShift(int number, string label)
+{
+    // The shift draws its duties by the saved level counter, not by the level being played, and a
+    // won shift moves the counter on: set it to the day every time.
+    var save = SaveData.Instance ??= new SaveData();
+    save.Level = options.Day;
+    STG_SaveSystem.SaveProgress();
+
     var gm = GameManager.Instance;
     gm.SessionStartScene = Scenes.PlayerSelection;
     gm.CurrentLevel = options.Day;
@@ -56,9 +124,17 @@ for (var shift = 1; shift <= options.Shifts; shift++)
     host.LoadScene(nameof(Scenes.GamePlay));
     host.Step();
     host.Click(GamePlayScreen.StartShiftButtonName);
-    if (Task_Manager.instance is { } tm && options.Seed is { } seed)
+    if (Task_Manager.instance is { } tm)
     {
-        tm.Random = new Random(seed + shift);
+        if (tm.noOfDays != options.Day)
+        {
+            Console.Error.WriteLine($"{label}: the shift manager plays day {tm.noOfDays}, not day {options.Day}");
+            return null;
+        }
+        if (options.Seed is { } seed)
+        {
+            tm.Random = new Random(seed + number);
+        }
     }
 
     var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
@@ -91,15 +167,14 @@ for (var shift = 1; shift <= options.Shifts; shift++)
     {
         var frames = Math.Max(1, Time.FrameCount - framesBefore);
         Console.Error.WriteLine(string.Create(inv,
-            $"shift {shift}: {frames} frames, {wallSeconds * 1e6 / frames:0} µs a frame, {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames:0} bytes allocated a frame"));
-        Console.Error.WriteLine($"shift {shift} at its end: {host.Runtime.TakeCensus()}");
+            $"{label}: {frames} frames, {wallSeconds * 1e6 / frames:0} µs a frame, {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames:0} bytes allocated a frame"));
+        Console.Error.WriteLine($"{label} at its end: {host.Runtime.TakeCensus()}");
     }
     var duties = Task_Manager.instance?.totalTasks ?? 0;
     var outcome = bot.Trouble is not null ? "trouble" : bot.Finished ? (STG_GameController.Instance?.LevelEnded == true ? "won" : "ended") : "timed out";
     if (outcome != "won")
     {
-        failures++;
-        Console.Error.WriteLine($"shift {shift}: {outcome} {bot.Trouble}");
+        Console.Error.WriteLine($"{label}: {outcome} {bot.Trouble}");
         foreach (var line in bot.Journal.TakeLast(25))
         {
             Console.Error.WriteLine("  " + line);
@@ -116,22 +191,12 @@ for (var shift = 1; shift <= options.Shifts; shift++)
     var managed = GC.GetTotalMemory(forceFullCollection: true);
     var peak = Process.GetCurrentProcess().PeakWorkingSet64;
     var objects = host.Runtime.SceneObjectCount;
-    Console.WriteLine(string.Create(inv,
-        $"| {shift} | {duties} | {outcome} | {gameSeconds:0} s | {wallSeconds:0.00} s | {gameSeconds / wallSeconds:0} | {managed / 1048576.0:0.0} MB | {peak / 1048576.0:0} MB | {objects} |"));
     if (options.Census)
     {
-        Console.Error.WriteLine($"shift {shift} back at the menu: {host.Runtime.TakeCensus()}");
+        Console.Error.WriteLine($"{label} back at the menu: {host.Runtime.TakeCensus()}");
     }
+    return new ShiftResult(duties, outcome, gameSeconds, wallSeconds, managed, peak, objects);
 }
-
-try
-{
-    Directory.Delete(dataDir, recursive: true);
-}
-catch (IOException)
-{
-}
-return failures == 0 ? 0 : 2;
 
 // Frames that give the request threads real time to answer.
 static bool Settle(HeadlessHost host, Func<bool> condition, double realSeconds)
@@ -149,27 +214,52 @@ static bool Settle(HeadlessHost host, Func<bool> condition, double realSeconds)
     return condition();
 }
 
-internal sealed record RunOptions(int Day, int Shifts, float Frame, int? Seed, float MaxShiftSeconds, bool Verbose, bool Census)
+internal sealed record ShiftResult(int Duties, string Outcome, double GameSeconds, double WallSeconds, long ManagedBytes, long PeakWorkingSet, int SceneObjects);
+
+internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, int? Seed, float MaxShiftSeconds, bool Verbose, bool Census, bool Help)
 {
+    public const string Usage = """
+        ShiftRun: whole shifts played headless by the shift bot.
+          --day N                the day played, and the saved level counter the duties are drawn by (6)
+          --shifts N             measured shifts, one row each (1)
+          --warmup N             shifts played first and left out of the table (1)
+          --frame S              game seconds of one headless frame (0.01667); physics steps 0.02 s
+          --seed N               seed of the duty draw; shift K draws with N + K (1)
+          --random               an unseeded draw
+          --max-shift-seconds S  game seconds after which a shift counts as timed out (3600)
+          --verbose              the game's log on the console
+          --census               frames, allocations and the runtime's census per shift, on the error stream
+          --help                 this text
+        Exit code: 0 all measured shifts won, 2 one of them did not, 1 the game did not start or played another day, 64 bad options.
+        """;
+
     public static RunOptions Parse(string[] args)
     {
-        var o = new RunOptions(6, 1, 1f / 60f, 1, 3600f, false, false);
+        var o = new RunOptions(6, 1, 1, 1f / 60f, 1, 3600f, false, false, false);
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             o = args[i] switch
             {
-                "--day" => o with { Day = int.Parse(Next(), CultureInfo.InvariantCulture) },
-                "--shifts" => o with { Shifts = int.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--day" => o with { Day = Positive(int.Parse(Next(), CultureInfo.InvariantCulture), "--day") },
+                "--shifts" => o with { Shifts = Positive(int.Parse(Next(), CultureInfo.InvariantCulture), "--shifts") },
+                "--warmup" => o with { Warmup = NotNegative(int.Parse(Next(), CultureInfo.InvariantCulture), "--warmup") },
                 "--frame" => o with { Frame = float.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--seed" => o with { Seed = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--random" => o with { Seed = null },
                 "--max-shift-seconds" => o with { MaxShiftSeconds = float.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--verbose" => o with { Verbose = true },
                 "--census" => o with { Census = true },
-                _ => throw new ArgumentException($"unknown option {args[i]}; options: --day N --shifts N --frame S --seed N --random --max-shift-seconds S --verbose --census"),
+                "--help" or "-h" => o with { Help = true },
+                _ => throw new ArgumentException($"unknown option {args[i]}"),
             };
         }
         return o;
     }
+
+    private static int Positive(int value, string name) =>
+        value > 0 ? value : throw new ArgumentException($"{name} must be at least 1");
+
+    private static int NotNegative(int value, string name) =>
+        value >= 0 ? value : throw new ArgumentException($"{name} must not be negative");
 }

@@ -20,8 +20,9 @@ namespace Engine;
 /// Supported values: bool, the integer types, float, double, string, enums (written as their
 /// number, read from a number or a member name), one-dimensional arrays, <see cref="List{T}"/>,
 /// and nested classes and structs. Fields of any other type are left out on both sides.
-/// Reading is strict: text that is not JSON, a value of the wrong kind or out of range, or
-/// nesting deeper than <see cref="MaxDepth"/> raises <see cref="JsonFormatException"/>.
+/// Reading is strict: text that is not JSON, a value of the wrong kind or out of range, a key or
+/// string read with an escaped half of a surrogate pair (<c>"\uD800"</c>), or nesting deeper
+/// than <see cref="MaxDepth"/> raises <see cref="JsonFormatException"/>.
 /// </remarks>
 public static class Json
 {
@@ -298,7 +299,7 @@ public static class Json
             case ValueKind.String:
                 return element.ValueKind switch
                 {
-                    JsonValueKind.String => element.GetString(),
+                    JsonValueKind.String => ReadText(element, path),
                     JsonValueKind.Null => null,
                     _ => throw WrongKind(path, "a string", element),
                 };
@@ -364,17 +365,44 @@ public static class Json
         var byName = model.FieldsByName;
         foreach (var property in element.EnumerateObject())
         {
-            if (!byName.TryGetValue(property.Name, out var field))
+            var key = ReadKey(property, path);
+            if (!byName.TryGetValue(key, out var field))
             {
                 continue;
             }
             var fieldModel = GetModel(field.Info.FieldType);
             // Nested records are overwritten in place, so that keys missing inside them keep their values too.
             var existing = fieldModel.Kind == ValueKind.Object ? field.Info.GetValue(target) : null;
-            var value = ReadValue(property.Value, fieldModel, existing, path + "." + property.Name);
+            var value = ReadValue(property.Value, fieldModel, existing, path + "." + key);
             field.Info.SetValue(target, value);
         }
         return target;
+    }
+
+    // The parser accepts any four hex digits after \u and leaves it to unescaping to find a half of
+    // a surrogate pair standing alone; that fails with InvalidOperationException, not a format error.
+    private static string ReadText(JsonElement element, string path)
+    {
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonFormatException($"{path}: the string holds an escaped half of a surrogate pair.", ex);
+        }
+    }
+
+    private static string ReadKey(JsonProperty property, string path)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new JsonFormatException($"{path}: a key holds an escaped half of a surrogate pair.", ex);
+        }
     }
 
     private static object ReadInteger(JsonElement element, TypeModel model, Type resultType, string path)
@@ -410,7 +438,7 @@ public static class Json
     {
         if (element.ValueKind == JsonValueKind.String)
         {
-            return element.GetString() switch
+            return ReadText(element, path) switch
             {
                 "NaN" => double.NaN,
                 "Infinity" => double.PositiveInfinity,
@@ -433,7 +461,7 @@ public static class Json
     {
         if (element.ValueKind == JsonValueKind.String)
         {
-            var name = element.GetString()!;
+            var name = ReadText(element, path);
             foreach (var member in model.EnumNames!)
             {
                 if (member == name)

@@ -32,5 +32,7 @@ internal static class GameStatics
         Stagecraft.Controllers.STG_StoreManager.ResetInstance();
         Content.GamePlay.GamePlayWorld.Reset();
         global::Task_Manager.instance = null;
+        // Cleared by the start volume's OnDisable, which a scene thrown away whole never calls.
+        global::Start_Patroling.patrolInitiated = false;
     }
 }

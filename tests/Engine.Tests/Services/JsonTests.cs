@@ -343,6 +343,44 @@ public class JsonTests
         Assert.Throws<JsonFormatException>(() => Json.FromJsonOverwrite(json, new Typed()));
     }
 
+    // Escapes are written as JSON text (the backslash is doubled), so the C# string itself holds no surrogate.
+    public static TheoryData<string, string> HalfSurrogateEscapes() => new()
+    {
+        { "{\"S\": \"\\uD800\"}", "$.S" },
+        { "{\"S\": \"\\uDC00\"}", "$.S" },
+        { "{\"S\": \"ab\\uDBFF\"}", "$.S" },
+        { "{\"S\": \"\\uD800\\u0041\"}", "$.S" },
+        { "{\"S\": \"\\uD800\\uD800\"}", "$.S" },
+        { "{\"S\": \"\\uD800x\"}", "$.S" },
+        { "{\"S\": \"\\uDFFF\\uD800\"}", "$.S" },
+        { "{\"E\": \"\\uD800\"}", "$.E" },
+        { "{\"F\": \"\\uDC00\"}", "$.F" },
+        { "{\"\\uD800\": 1}", "$" },
+        { "{\"\\uDC00S\": \"x\"}", "$" },
+        { "{\"Nested\": {\"Name\": \"\\uDC00\"}}", "$.Nested.Name" },
+        { "{\"Nested\": {\"\\uD800\": 1}}", "$.Nested" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HalfSurrogateEscapes))]
+    public void An_escaped_half_surrogate_raises_the_format_exception_naming_where(string json, string path)
+    {
+        var fresh = Assert.Throws<JsonFormatException>(() => Json.FromJson<Typed>(json));
+        var overwrite = Assert.Throws<JsonFormatException>(() => Json.FromJsonOverwrite(json, new Typed()));
+
+        Assert.StartsWith(path + ":", fresh.Message);
+        Assert.StartsWith(path + ":", overwrite.Message);
+    }
+
+    [Fact]
+    public void An_escaped_surrogate_pair_reads_as_the_one_character()
+    {
+        var back = Json.FromJson<Typed>("{\"S\": \"a\\uD83D\\uDE00b\", \"Nested\": {\"Name\": \"\\uD83D\\uDE00\"}}");
+
+        Assert.Equal("a\U0001F600b", back.S);
+        Assert.Equal("\U0001F600", back.Nested!.Name);
+    }
+
     [Fact]
     public void Null_text_raises_the_format_exception()
     {

@@ -19,27 +19,12 @@ public sealed class CarAccidentTests : DutyTestBase
     /// <summary>A one-duty shift of the car-accident duty with the layout and both wrecks fixed, after its first frame.</summary>
     private Live Spawn(int layout, int first = 0, int second = 1)
     {
-        var duty = AssignOnly(CarAccidentDuty.Build(new DutySites(Parts.City), new FixedDraws(layout, first, second)));
-        Host.Step();
+        var duty = AssignOnlyAndStep(CarAccidentDuty.Build(Sites, new FixedDraws(layout, first, second)));
         var root = duty.GetComponent<CarAccidentTask_Instantiation>()!;
         var group = duty.GetComponentInChildren<ConeTriggers_Instantiation>(includeInactive: true)!;
         return new Live(duty, root, root.Layout!.GetComponent<CarAccidentPrefab_Instantiation>()!,
             duty.GetComponentInChildren<CA_BikeParkingTrigger>(includeInactive: true)!, group,
             group.fineTrigger!.GetComponent<CarAccident_Ticket>()!);
-    }
-
-    private void Teleport(Transform t, Vector3 to, int frames = 3)
-    {
-        t.Position = to;
-        Host.Step(frames);
-    }
-
-    private static string? Brief => GC.Interface.BriefingText?.Content;
-
-    private static void ClearBrief()
-    {
-        GC.Interface.BriefingText!.Content = "-";
-        GC.Interface.LevelBrief!.SetActive(false);
     }
 
     /// <summary>A spot well away from the crash, where the rider touches nothing of the duty.</summary>
@@ -265,6 +250,44 @@ public sealed class CarAccidentTests : DutyTestBase
             {
                 Assert.True(Vector3.Distance(spots[i], spots[j]) > spotSize.X + 0.8f, $"cone spots {i + 1} and {j + 1} are too close");
             }
+        }
+    }
+
+    /// <summary>
+    /// A car that happens to stand where the crash is set down is sent elsewhere, and the traffic
+    /// that comes down the lane afterwards queues short of the cone spots, so the rider is never
+    /// shut in between a queued car and a wreck.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Traffic_never_stands_among_the_cone_spots_of_the_crash(int layout)
+    {
+        StartWithBot(2);
+        var spot = Sites.SpotsOf(CarAccidentDuty.SpotPrefix)[layout];
+        var (lane, along) = Parts.City.Roads!.Nearest(spot.Position - spot.Forward * 7f, spot.Forward)!.Value;
+        // The shift sets fresh traffic going as it hands a duty out: the car is put there after that.
+        var duty = AssignOnly(CarAccidentDuty.Build(Sites, new FixedDraws(layout, 0, 1)));
+        var traffic = SceneObject.FindObjectOfType<TrafficSystem>()!;
+        var caught = traffic.Cars.First(c => c.Enabled);
+        caught.Place(traffic, lane, along);
+        Host.Step();
+
+        var crash = duty.GetComponent<CarAccidentTask_Instantiation>()!.Layout!.Transform;
+        bool AmongTheCones(CarDriver car)
+        {
+            var local = crash.InverseTransformPoint(car.Transform.Position);
+            var half = car.Body?.HalfSize.Z ?? 2.2f;
+            // The cone spots span x -2.7..1.9 and z -8..14.5 of the crash's space.
+            return local.X is > -3.4f and < 2.6f && local.Z + half > -8.7f && local.Z - half < 15.2f;
+        }
+        Assert.True(caught.Alive);
+        Assert.False(AmongTheCones(caught), $"the car standing there was left at {crash.InverseTransformPoint(caught.Transform.Position)}");
+        for (var t = 0; t < 90; t++)
+        {
+            Host.RunFor(1f);
+            var inside = traffic.Cars.FirstOrDefault(c => c.Alive && c.Enabled && AmongTheCones(c));
+            Assert.True(inside is null, $"after {t} s a car stands among the cone spots at {(inside is null ? default : crash.InverseTransformPoint(inside.Transform.Position))}");
         }
     }
 

@@ -29,21 +29,12 @@ public sealed class CarChaseTests : DutyTestBase
         var root = duty.GetComponent<CarChaseTask_Instantiation>()!;
         Assert.Equal(!succeed, root.TimedOut);
         Host.RunFor(8f);
-        Assert.Equal(0, TM.remainingTasks);
-        Assert.Equal(succeed ? 1 : 0, TM.completedTasks);
         Assert.False(TM.startChaseTimmer);
         if (succeed)
         {
-            Assert.True(TM.isShiftCompleted);
-            Assert.False(GC.LevelEnded);
             Assert.False(Shown(TM.chaseBar_Pnl)); // gone with the duty
         }
-        else
-        {
-            Assert.True(GC.LevelEnded);
-            RunToEnd();
-            Assert.True(Shown(GC.Interface.LevelFailed));
-        }
+        AssertOneDutyShiftOutcome(succeed);
     }
 
     [Fact]
@@ -53,7 +44,7 @@ public sealed class CarChaseTests : DutyTestBase
         var duty = Assign(1);
         var bar = TM.chaseBar_Filler!;
         var start = StartVolume(duty);
-        Assert.Equal(CarChaseDuty.LevelBrief, GC.Interface.BriefingText!.Content);
+        Assert.Equal(CarChaseDuty.LevelBrief, Brief);
         Assert.True(Shown(TM.chaseBar_Pnl));
         Assert.True(TM.startChaseTimmer);
         Assert.Equal(CarChaseDuty.LevelIntro, start.briefingStatement);
@@ -61,8 +52,8 @@ public sealed class CarChaseTests : DutyTestBase
         Player.Enabled = false; // keep the briefs up to read them
         GC.HideLevelBrief();
         var before = bar.FillAmount;
-        Walk(start.Transform.Position);
-        Assert.Equal(DutyKit.ParkYourBikeHere, GC.Interface.BriefingText.Content);
+        OnFootAt(start.Transform.Position);
+        Assert.Equal(DutyKit.ParkYourBikeHere, Brief);
         Assert.True(Shown(GC.Interface.LevelBrief));
         Assert.False(start.alreadyInstantiated);
         Assert.Empty(SceneObject.FindAllWithTag(CarChase_Trigger.CarTag));
@@ -70,9 +61,9 @@ public sealed class CarChaseTests : DutyTestBase
         Assert.True(bar.FillAmount < before, "the bar does not drain before the chase");
 
         GC.HideLevelBrief();
-        Walk(start.Transform.Position + start.Transform.Forward * 30f);
-        Ride(start.Transform.Position);
-        Assert.Equal(CarChaseDuty.LevelIntro, GC.Interface.BriefingText.Content);
+        OnFootAt(start.Transform.Position + start.Transform.Forward * 30f);
+        OnBikeAt(start.Transform.Position);
+        Assert.Equal(CarChaseDuty.LevelIntro, Brief);
         var car = Assert.Single(SceneObject.FindAllWithTag(CarChase_Trigger.CarTag));
         Assert.Same(car, start.Car);
         var follower = car.GetComponent<PathFollower>()!;
@@ -88,8 +79,8 @@ public sealed class CarChaseTests : DutyTestBase
 
         // Still draining during the chase, and a second ride in starts nothing more.
         before = bar.FillAmount;
-        Ride(start.Transform.Position + start.Transform.Forward * -30f);
-        Ride(start.Transform.Position);
+        OnBikeAt(start.Transform.Position + start.Transform.Forward * -30f);
+        OnBikeAt(start.Transform.Position);
         Host.Step(30);
         Assert.Single(SceneObject.FindAllWithTag(CarChase_Trigger.CarTag));
         Assert.True(TM.startChaseTimmer);
@@ -126,7 +117,7 @@ public sealed class CarChaseTests : DutyTestBase
 
         // Away from the car: the bar neither drains nor fills; back beside it, it goes on from there.
         var kept = bar.FillAmount;
-        Ride(car.Transform.Position - car.Transform.Forward * 40f);
+        OnBikeAt(car.Transform.Position - car.Transform.Forward * 40f);
         Host.RunFor(3f);
         Assert.Equal(kept, bar.FillAmount);
         close = StayBeside(car, seconds: 20f, until: () => catcher.Finished);
@@ -238,8 +229,7 @@ public sealed class CarChaseTests : DutyTestBase
     public void Each_layout_starts_across_the_street_by_its_spot_and_sends_the_car_far_along_the_roads_with_turns_and_a_road_block(int layout)
     {
         StartWithBot(2);
-        var duty = SpawnLoose(CarChaseDuty.Build(Sites, layout));
-        Host.Step();
+        var duty = SpawnLooseAndStep(CarChaseDuty.Build(Sites, layout));
         var map = Parts.City.Map!;
         var spot = Sites.SpotsOf(CarChaseDuty.SpotPrefix)[layout];
         var start = StartVolume(duty);
@@ -277,8 +267,7 @@ public sealed class CarChaseTests : DutyTestBase
         StartWithBot(2);
         var timer = TM.timer!.GetComponent<global::Timer>()!;
         var listeners = timer.OnTimerEnd.RuntimeCount;
-        var duty = SpawnLoose(CarChaseDuty.Build(Sites, 0));
-        Host.Step();
+        var duty = SpawnLooseAndStep(CarChaseDuty.Build(Sites, 0));
         Assert.True(TM.startChaseTimmer);
         Assert.Equal(listeners + 1, timer.OnTimerEnd.RuntimeCount);
         SceneObject.Destroy(duty);
@@ -288,16 +277,50 @@ public sealed class CarChaseTests : DutyTestBase
         Assert.Equal(listeners, timer.OnTimerEnd.RuntimeCount);
     }
 
+    /// <summary>
+    /// The bar drains from the moment the duty is handed out, wherever the last duty left the
+    /// rider: every start must be reachable in time from the far side of the city.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_chase_start_is_reached_from_the_farthest_duty_spot_with_a_quarter_of_the_bar_to_spare(int layout)
+    {
+        StartWithBot(6);
+        var city = Parts.City;
+        var target = city.Spots[CarChaseDuty.SpotPrefix + (layout + 1)].Position;
+        var (farthest, from) = city.Spots.Where(s => !s.Key.StartsWith(CarChaseDuty.SpotPrefix))
+            .Select(s => (Name: s.Key, Length: RouteLength(city.Roads!.FindRoute(s.Value.Position, target, null))))
+            .Append((Name: "duty post", Length: RouteLength(city.Roads!.FindRoute(city.DutyPost!.Position, target, null))))
+            .MaxBy(s => s.Length);
+        var road = city.RoadPointNear(city.Spots.TryGetValue(farthest, out var spot) ? spot.Position : city.DutyPost!.Position)!.Value;
+        OnBikeAt(road.Position);
+        BikeTransform.Rotation = MathUtil.Euler(0f, road.Heading, 0f);
+        Host.Step(2);
+
+        var duty = Assign(layout);
+        var start = StartVolume(duty);
+        Player.PlayLiveDuty(duty, succeed: true);
+        Assert.True(Host.RunUntil(() => start.alreadyInstantiated || Player.Trouble is not null || GC.LevelEnded, 120f),
+            "nothing happened in two minutes");
+        Assert.True(start.alreadyInstantiated, $"the chase start was not reached from {farthest} ({from:0} m of road): " + Player.Trouble);
+        Assert.True(TM.chaseBar_Filler!.FillAmount > 0.25f, $"from {farthest} ({from:0} m of road) the bar was down to {TM.chaseBar_Filler.FillAmount:0.00}");
+    }
+
+    private static float RouteLength(IReadOnlyList<Vector3> route)
+    {
+        var length = 0f;
+        for (var i = 1; i < route.Count; i++)
+        {
+            length += Vector3.Distance(route[i - 1], route[i]);
+        }
+        return length;
+    }
+
     // ---- helpers -------------------------------------------------------------------------------
 
-    private static DutySites Sites => new(Parts.City);
-
-    private SceneObject Assign(int layout)
-    {
-        var duty = AssignOnly(CarChaseDuty.Build(Sites, layout));
-        Host.Step();
-        return duty;
-    }
+    private SceneObject Assign(int layout) => AssignOnlyAndStep(CarChaseDuty.Build(Sites, layout));
 
     private static CarChase_Trigger StartVolume(SceneObject duty) => duty.GetComponentInChildren<CarChase_Trigger>(includeInactive: true)!;
 
@@ -307,7 +330,7 @@ public sealed class CarChaseTests : DutyTestBase
     private SceneObject StartChase(SceneObject duty)
     {
         var start = StartVolume(duty);
-        Ride(start.Transform.Position);
+        OnBikeAt(start.Transform.Position);
         Assert.True(start.alreadyInstantiated);
         return start.Car!;
     }
@@ -331,50 +354,5 @@ public sealed class CarChaseTests : DutyTestBase
             }
         }
         return close;
-    }
-
-    private void Ride(Vector3 at)
-    {
-        if (!Switch.Riding)
-        {
-            Switch.OnBikeEnter();
-            Host.Step();
-        }
-        BikeTransform.Position = at;
-        Host.Step(4);
-    }
-
-    private void Walk(Vector3 at)
-    {
-        if (Switch.Riding)
-        {
-            Switch.OnBikeExit();
-            Host.Step();
-        }
-        Walker.Position = at;
-        Host.Step(4);
-    }
-
-    private static bool Inside(SceneObject volume, Vector3 point)
-    {
-        var box = volume.GetComponent<BoxCollider>()!;
-        var local = Vector3.Transform(point - volume.Transform.Position, Quaternion.Inverse(volume.Transform.Rotation));
-        return MathF.Abs(local.X) <= box.Size.X / 2f && MathF.Abs(local.Z) <= box.Size.Z / 2f;
-    }
-
-    private static float NearestAlong(WaypointPath path, Vector3 point)
-    {
-        var best = 0f;
-        var bestGap = float.MaxValue;
-        for (var d = 0f; d <= path.Length; d += 0.5f)
-        {
-            var gap = Vector3.Distance(Flat(path.PointAt(d)), Flat(point));
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = d;
-            }
-        }
-        return best;
     }
 }

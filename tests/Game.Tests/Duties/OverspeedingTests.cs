@@ -24,19 +24,7 @@ public sealed class OverspeedingTests : DutyTestBase
         PlayToReport(duty, succeed);
         // Panels close and tickets finish after the report: none of them may report again.
         Host.RunFor(8f);
-        Assert.Equal(0, TM.remainingTasks);
-        Assert.Equal(succeed ? 1 : 0, TM.completedTasks);
-        if (succeed)
-        {
-            Assert.True(TM.isShiftCompleted);
-            Assert.False(GC.LevelEnded);
-        }
-        else
-        {
-            Assert.True(GC.LevelEnded);
-            RunToEnd();
-            Assert.True(Shown(GC.Interface.LevelFailed));
-        }
+        AssertOneDutyShiftOutcome(succeed);
     }
 
     [Fact]
@@ -44,7 +32,7 @@ public sealed class OverspeedingTests : DutyTestBase
     {
         StartWithBot(2);
         var duty = Assign(0);
-        Assert.Equal(OverspeedingDuty.LevelBrief, GC.Interface.BriefingText!.Content);
+        Assert.Equal(OverspeedingDuty.LevelBrief, Brief);
         var parking = Parking(duty);
         var start = StartVolume(duty);
         var marker = parking.finishMaker!;
@@ -54,16 +42,16 @@ public sealed class OverspeedingTests : DutyTestBase
 
         Player.Enabled = false; // keep the briefs up to read them
         GC.HideLevelBrief();
-        Walk(parking.Transform.Position);
-        Assert.Equal(DutyKit.ParkYourBikeHere, GC.Interface.BriefingText.Content);
+        OnFootAt(parking.Transform.Position);
+        Assert.Equal(DutyKit.ParkYourBikeHere, Brief);
         Assert.True(Shown(GC.Interface.LevelBrief));
         Assert.False(start.SceneObject.ActiveSelf);
         Assert.True(parking.Alive);
 
         GC.HideLevelBrief();
-        Walk(parking.Transform.Position - parking.Transform.Forward * 10f);
-        Ride(parking.Transform.Position);
-        Assert.Equal(OverspeedingDuty.LevelIntro, GC.Interface.BriefingText.Content);
+        OnFootAt(parking.Transform.Position - parking.Transform.Forward * 10f);
+        OnBikeAt(parking.Transform.Position);
+        Assert.Equal(OverspeedingDuty.LevelIntro, Brief);
         Assert.True(Shown(GC.Interface.LevelBrief));
         Assert.True(parking.alreadyParked);
         Assert.True(start.SceneObject.ActiveSelf);
@@ -78,15 +66,15 @@ public sealed class OverspeedingTests : DutyTestBase
         var duty = Assign(2);
         var start = StartVolume(duty);
         var stop = StopZone(duty);
-        Ride(Parking(duty).Transform.Position);
-        Ride(start.Transform.Position);
+        OnBikeAt(Parking(duty).Transform.Position);
+        OnBikeAt(start.Transform.Position);
         Host.Step(10);
         Assert.False(start.alreadyInstantiated);
         Assert.Empty(SceneObject.FindAllWithTag(OverspeedingCar_Instantiation.CarTag));
         Assert.False(stop.SceneObject.ActiveSelf);
 
-        Walk(start.Transform.Position + start.Transform.Forward * 7f);
-        Walk(start.Transform.Position);
+        OnFootAt(start.Transform.Position + start.Transform.Forward * 7f);
+        OnFootAt(start.Transform.Position);
         var car = Assert.Single(SceneObject.FindAllWithTag(OverspeedingCar_Instantiation.CarTag));
         Assert.Same(car, start.Car);
         Assert.True(stop.SceneObject.ActiveSelf);
@@ -100,8 +88,8 @@ public sealed class OverspeedingTests : DutyTestBase
         Assert.NotNull(car.GetComponentInChildren<WayMarker>());
         Assert.False(stop.tempArrow!.ActiveSelf);
 
-        Walk(start.Transform.Position + start.Transform.Forward * 7f);
-        Walk(start.Transform.Position);
+        OnFootAt(start.Transform.Position + start.Transform.Forward * 7f);
+        OnFootAt(start.Transform.Position);
         Assert.Single(SceneObject.FindAllWithTag(OverspeedingCar_Instantiation.CarTag));
     }
 
@@ -186,11 +174,11 @@ public sealed class OverspeedingTests : DutyTestBase
         Assert.False(button.ActiveSelf);
 
         var beside = BesideCar(car);
-        Walk(beside);
+        OnFootAt(beside);
         Assert.True(button.ActiveSelf);
-        Walk(beside + car.Transform.Forward * 10f);
+        OnFootAt(beside + car.Transform.Forward * 10f);
         Assert.False(button.ActiveSelf);
-        Walk(beside);
+        OnFootAt(beside);
         Assert.True(button.ActiveSelf);
 
         Assert.True(ButtonOf(button).Click());
@@ -199,8 +187,8 @@ public sealed class OverspeedingTests : DutyTestBase
         Assert.True(fine.Fined);
         Assert.Equal(1, TM.completedTasks);
         Assert.Equal(0, TM.remainingTasks);
-        Walk(beside + car.Transform.Forward * 10f);
-        Walk(beside);
+        OnFootAt(beside + car.Transform.Forward * 10f);
+        OnFootAt(beside);
         Assert.False(button.ActiveSelf);
         Host.RunFor(8f);
         Assert.Equal(1, TM.completedTasks);
@@ -215,8 +203,7 @@ public sealed class OverspeedingTests : DutyTestBase
     public void Each_layout_has_its_bay_and_start_on_the_pavement_and_a_car_path_from_behind_through_the_zone_beside_them(int layout)
     {
         StartWithBot(2);
-        var duty = SpawnLoose(OverspeedingDuty.Build(Sites, layout));
-        Host.Step();
+        var duty = SpawnLooseAndStep(OverspeedingDuty.Build(Sites, layout));
         var map = Parts.City.Map!;
         var spot = Sites.SpotsOf(OverspeedingDuty.SpotPrefix)[layout];
         var bay = Parking(duty).Transform.Position;
@@ -263,26 +250,19 @@ public sealed class OverspeedingTests : DutyTestBase
             c.carStopTrigger = zone;
         }).Transform.Position = at;
 
-        Ride(at);
+        OnBikeAt(at);
         Assert.False(track.ActiveSelf || zone.ActiveSelf);
-        Ride(at + Walker.Forward * 20f);
-        Walk(at);
+        OnBikeAt(at + Walker.Forward * 20f);
+        OnFootAt(at);
         Assert.True(track.ActiveSelf && zone.ActiveSelf);
-        Walk(at + new Vector3(8f, 0f, 0f));
+        OnFootAt(at + new Vector3(8f, 0f, 0f));
         Assert.True(track.ActiveSelf);
         Assert.False(zone.ActiveSelf);
     }
 
     // ---- helpers -------------------------------------------------------------------------------
 
-    private static DutySites Sites => new(Parts.City);
-
-    private SceneObject Assign(int layout)
-    {
-        var duty = AssignOnly(OverspeedingDuty.Build(Sites, layout));
-        Host.Step();
-        return duty;
-    }
+    private SceneObject Assign(int layout) => AssignOnlyAndStep(OverspeedingDuty.Build(Sites, layout));
 
     private static OS_BikeParkingTrigger Parking(SceneObject duty) => duty.GetComponentInChildren<OS_BikeParkingTrigger>(includeInactive: true)!;
 
@@ -296,34 +276,10 @@ public sealed class OverspeedingTests : DutyTestBase
     private SceneObject PlaceCar(SceneObject duty)
     {
         var start = StartVolume(duty);
-        Ride(Parking(duty).Transform.Position);
-        Walk(start.Transform.Position);
+        OnBikeAt(Parking(duty).Transform.Position);
+        OnFootAt(start.Transform.Position);
         Assert.True(start.alreadyInstantiated);
         return start.Car!;
-    }
-
-    /// <summary>On the bike, put at <paramref name="at"/>.</summary>
-    private void Ride(Vector3 at)
-    {
-        if (!Switch.Riding)
-        {
-            Switch.OnBikeEnter();
-            Host.Step();
-        }
-        BikeTransform.Position = at;
-        Host.Step(4);
-    }
-
-    /// <summary>On foot, put at <paramref name="at"/>.</summary>
-    private void Walk(Vector3 at)
-    {
-        if (Switch.Riding)
-        {
-            Switch.OnBikeExit();
-            Host.Step();
-        }
-        Walker.Position = at;
-        Host.Step(4);
     }
 
     private static Vector3 BesideCar(SceneObject car)
@@ -331,29 +287,5 @@ public sealed class OverspeedingTests : DutyTestBase
         var side = Flat(car.Transform.Right);
         var half = car.GetComponent<CarBody>()!.HalfSize.X;
         return car.Transform.Position + Vector3.Normalize(side) * (half + 1.2f);
-    }
-
-    /// <summary>The point lies inside a volume's box, grown by <paramref name="margin"/> metres along and across.</summary>
-    private static bool Inside(SceneObject volume, Vector3 point, float margin)
-    {
-        var box = volume.GetComponent<BoxCollider>()!;
-        var local = Vector3.Transform(point - volume.Transform.Position, Quaternion.Inverse(volume.Transform.Rotation));
-        return MathF.Abs(local.X) <= box.Size.X / 2f + margin && MathF.Abs(local.Z) <= box.Size.Z / 2f + margin;
-    }
-
-    private static float NearestAlong(WaypointPath path, Vector3 point)
-    {
-        var best = 0f;
-        var bestGap = float.MaxValue;
-        for (var d = 0f; d <= path.Length; d += 0.5f)
-        {
-            var gap = Vector3.Distance(Flat(path.PointAt(d)), Flat(point));
-            if (gap < bestGap)
-            {
-                bestGap = gap;
-                best = d;
-            }
-        }
-        return best;
     }
 }

@@ -18,12 +18,7 @@ public sealed class VipPatrolTests : DutyTestBase
 
     private readonly ITestOutputHelper _output;
 
-    public VipPatrolTests(ITestOutputHelper output)
-    {
-        _output = output;
-        // Shared by every start volume and not yet among the statics the test host resets.
-        Start_Patroling.patrolInitiated = false;
-    }
+    public VipPatrolTests(ITestOutputHelper output) => _output = output;
 
     private sealed record Live(SceneObject Duty, VIPPatrolTask_Instantiation Root, Start_Patroling Start)
     {
@@ -49,7 +44,7 @@ public sealed class VipPatrolTests : DutyTestBase
 
     private static Timer Countdown => TM.timer!.GetComponent<Timer>()!;
 
-    private static List<Template> Layouts() => VipPatrolDuty.Layouts(new DutySites(Parts.City));
+    private static List<Template> Layouts() => VipPatrolDuty.Layouts(Sites);
 
     /// <summary>A one-duty shift of the VIP patrol on one layout, its convoy placed.</summary>
     private Live Spawn(int layout)
@@ -59,21 +54,6 @@ public sealed class VipPatrolTests : DutyTestBase
         var start = duty.GetComponentInChildren<Start_Patroling>(includeInactive: true)!;
         Assert.True(Host.RunUntil(() => start.tempVIPCar is not null, 1f), "the convoy was not placed on the start volume's first frame");
         return new Live(duty, root, start);
-    }
-
-    private void Teleport(Transform t, Vector3 to, int frames = 3)
-    {
-        t.Position = to;
-        Host.Step(frames);
-    }
-
-    private void GetOn()
-    {
-        // The duty's brief covers the controls until it is closed.
-        GC.HideLevelBrief();
-        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
-        Assert.True(Host.Click("Enter Bike"), "could not get on the bike");
-        Host.Step();
     }
 
     /// <summary>On the bike into the start volume, and on until the convoy rolls.</summary>
@@ -88,8 +68,6 @@ public sealed class VipPatrolTests : DutyTestBase
 
     /// <summary>Eight metres behind the VIP car: inside its watch.</summary>
     private static Vector3 BehindTheVipCar(Live live) => (live.Vip.Transform.Position - live.Vip.Transform.Forward * 8f) with { Y = 0f };
-
-    private static string? Brief => GC.Interface.BriefingText?.Content;
 
     [Theory]
     [InlineData(0)]

@@ -14,34 +14,11 @@ public sealed class WrongParkingTests : DutyTestBase
     /// <summary>A one-duty shift of the wrong-parking duty with the layout and car fixed.</summary>
     private static Live Spawn(int layout, int car)
     {
-        var duty = AssignOnly(WrongParkingDuty.Build(new DutySites(Parts.City), new FixedDraws(layout, car)));
+        var duty = AssignOnly(WrongParkingDuty.Build(Sites, new FixedDraws(layout, car)));
         var root = duty.GetComponent<WrongParkingTask_Instantiation>()!;
         var bay = duty.GetComponentInChildren<BikeParking_Spot>(includeInactive: true)!;
         var ticket = root.Car!.GetComponentInChildren<WrongParking_Ticket>(includeInactive: true)!;
         return new Live(duty, root, bay, ticket);
-    }
-
-    private void Teleport(Transform t, Vector3 to, int frames = 3)
-    {
-        t.Position = to;
-        Host.Step(frames);
-    }
-
-    private void GetOn()
-    {
-        // The duty's opening brief stands over the controls until closed.
-        GC.HideLevelBrief();
-        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
-        Assert.True(Host.Click("Enter Bike"), "could not get on the bike");
-        Host.Step();
-    }
-
-    private static string? Brief => GC.Interface.BriefingText?.Content;
-
-    private static void ClearBrief()
-    {
-        GC.Interface.BriefingText!.Content = "-";
-        GC.Interface.LevelBrief!.SetActive(false);
     }
 
     /// <summary>Beside the car on the bay's side, inside its ticket volume.</summary>

@@ -79,19 +79,35 @@ public static class FuzzInputs
         (5, RandomJsonObject(keys).Array[0, 6].Select(items => "{\"Data\":[" + string.Join(",", items) + "]}")),
         (1, RandomJson(keys).Select(v => "{\"Data\":" + v + "}")));
 
-    /// <summary>One of <paramref name="valid"/>, broken by one to five small edits.</summary>
+    /// <summary>One of <paramref name="valid"/>, broken by one to five small edits; the tokens inserted are the hostile ones and <paramref name="tokens"/>.</summary>
     public static Gen<string> Mutations(Gen<string> valid, string[]? tokens = null)
     {
         var pool = tokens is null ? HostileTokens : [.. HostileTokens, .. tokens];
         var step = Gen.Select(Gen.Int[0, 8], Gen.Int[0, 1_000_000], Gen.Int[1, 16], Gen.Char);
-        return Gen.Select(valid, step.Array[1, 5], (text, steps) => Mutate(text, steps, pool));
+        // Kinds 6 and 8, and any edit that does not fit where it lands, insert a token.
+        return Mutations(valid, step, maxSteps: 5, s => pool[(s.At / 7 + s.Span) % pool.Length]);
     }
 
-    public static string Mutate(string text, (int Kind, int At, int Span, char Char)[] steps, string[] tokens)
+    /// <summary>
+    /// One of <paramref name="valid"/>, broken by one to <paramref name="maxSteps"/> edits drawn from
+    /// <paramref name="step"/> and made by <see cref="Mutate"/>.
+    /// </summary>
+    public static Gen<string> Mutations(
+        Gen<string> valid, Gen<(int Kind, int At, int Span, char Char)> step, int maxSteps, Func<(int Kind, int At, int Span, char Char), string?> insert) =>
+        Gen.Select(valid, step.Array[1, maxSteps], (text, steps) => Mutate(text, steps, insert));
+
+    /// <summary>
+    /// Makes the edits in turn, each at <c>At</c> (wrapped onto the text) over up to <c>Span</c> characters:
+    /// 0 cuts, 1 inserts <c>Char</c>, 2 overwrites one with it, 3 cuts the rest, 4 doubles, 5 flips a
+    /// letter's case, 7 swaps two neighbours. Any other kind, and an edit that does not fit where it
+    /// lands, inserts what <paramref name="insert"/> gives for the step, or leaves the text when that is null.
+    /// </summary>
+    public static string Mutate(string text, (int Kind, int At, int Span, char Char)[] steps, Func<(int Kind, int At, int Span, char Char), string?> insert)
     {
         var sb = new StringBuilder(text);
-        foreach (var (kind, a, b, c) in steps)
+        foreach (var step in steps)
         {
+            var (kind, a, b, c) = step;
             var at = sb.Length == 0 ? 0 : a % (sb.Length + 1);
             var span = Math.Min(b, sb.Length - at);
             switch (kind)
@@ -118,7 +134,10 @@ public static class FuzzInputs
                     (sb[at], sb[at + 1]) = (sb[at + 1], sb[at]);
                     break;
                 default:
-                    sb.Insert(at, tokens[(a / 7 + b) % tokens.Length]);
+                    if (insert(step) is { } token)
+                    {
+                        sb.Insert(at, token);
+                    }
                     break;
             }
         }

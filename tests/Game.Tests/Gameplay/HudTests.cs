@@ -58,7 +58,7 @@ public sealed class HudTests : GameplayTestBase
         if (!onScreen && angle is 90f or 270f)
         {
             // Held at the edge it points to.
-            Assert.Equal(angle == 90f ? canvas.X - hud.WayMarkers.EdgeMargin : hud.WayMarkers.EdgeMargin, marker.ScreenPoint.X, 1f);
+            Assert.Equal(angle == 90f ? canvas.X - hud.WayMarkers.EdgeInsets.Z : hud.WayMarkers.EdgeInsets.X, marker.ScreenPoint.X, 1f);
         }
         var shown = hud.WayMarkers.SceneObject.Transform.Children.Single(c => c.SceneObject.ActiveSelf);
         Assert.Equal(WayMarkerHud.FormatDistance(marker.Distance), shown.FindDeep("Distance")!.SceneObject.GetComponent<Text>()!.Content);

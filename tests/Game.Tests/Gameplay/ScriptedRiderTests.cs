@@ -81,4 +81,28 @@ public sealed class ScriptedRiderTests : GameplayTestBase
         Assert.True(Host.RunUntil(() => bot.Arrived, 90f), $"The rider is at {s.Rig.Walker.Root.Transform.Position}, the post at {post}.");
         Assert.True(Vector3.Distance(Flat(s.Rig.Walker.Root.Transform.Position), Flat(post)) < bot.WalkArrivalRadius + 0.3f);
     }
+    [Fact]
+    public void A_car_standing_in_the_lane_ahead_is_ridden_round_and_the_rider_arrives_beyond_it()
+    {
+        var s = LoadSandbox();
+        var bot = Bot(s);
+        // The long lane nearest the bike, the bike set down near its start.
+        var lane = s.City.Roads!.Lanes.Where(l => l.Length > 100f).MinBy(l => Vector3.Distance(l.Start, s.BikeTransform.Position))!;
+        const float along = 5f;
+        s.BikeTransform.Position = lane.PointAt(along);
+        s.BikeTransform.Rotation = lane.Heading;
+        Host.Step(2);
+        // A car broken down in the bike's lane, 30 m ahead: it never moves again.
+        var broken = s.Traffic.Cars.First(c => c.Enabled);
+        broken.CruiseSpeed = 0f;
+        broken.Place(s.Traffic, lane, along + 30f);
+        var beyond = lane.PointAt(along + 60f);
+
+        bot.RideRoute([lane.PointAt(along + 10f), lane.PointAt(along + 20f), lane.PointAt(along + 40f), beyond]);
+        Assert.True(Host.RunUntil(() => bot.Arrived, 40f),
+            $"not past the standing car: at {s.BikeTransform.Position}, the car at {broken.Transform.Position}, stuck {bot.StuckCount} times");
+        Assert.True(bot.PassCount >= 1);
+        Assert.True(broken.StillSeconds > 5f, "the car moved out of the way");
+        Assert.True(Vector3.Distance(Flat(s.BikeTransform.Position), Flat(beyond)) < bot.RideArrivalRadius + 1f);
+    }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using CsCheck;
 using Engine;
+using Game.Tests.Fuzz;
 using OrvoWorks.AdWeave;
 using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft;
@@ -37,51 +37,16 @@ public sealed class ReplyParserPropertyTests : RemoteDataTestBase
         "\"ISKey\"", "\"LevelFailed\"", "\\\"", "\\u0041", "2147483648", "\"Infinity\"", Bundle, "COM.ZUNDER",
     ];
 
-    private static readonly Gen<(int Kind, int A, int B, char C)> s_mutation =
+    private static readonly Gen<(int Kind, int At, int Span, char Char)> s_mutation =
         Gen.Select(Gen.Int[0, 7], Gen.Int[0, 100_000], Gen.Int[1, 12], Gen.Char[Alphabet]);
 
-    private static string Mutate(string text, (int Kind, int A, int B, char C)[] steps)
-    {
-        var sb = new StringBuilder(text);
-        foreach (var (kind, a, b, c) in steps)
-        {
-            var at = sb.Length == 0 ? 0 : a % (sb.Length + 1);
-            var span = Math.Min(b, sb.Length - at);
-            switch (kind)
-            {
-                case 0:
-                    sb.Remove(at, span);
-                    break;
-                case 1:
-                    sb.Insert(at, c);
-                    break;
-                case 2 when at < sb.Length:
-                    sb[at] = c;
-                    break;
-                case 3:
-                    sb.Length = at;
-                    break;
-                case 4:
-                    sb.Insert(at, sb.ToString(at, span));
-                    break;
-                case 5 when at < sb.Length:
-                    sb[at] = char.IsUpper(sb[at]) ? char.ToLowerInvariant(sb[at]) : char.ToUpperInvariant(sb[at]);
-                    break;
-                case 6:
-                    sb.Insert(at, s_tokens[b % s_tokens.Length]);
-                    break;
-                case 7 when at + 1 < sb.Length:
-                    (sb[at], sb[at + 1]) = (sb[at + 1], sb[at]);
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
+    /// <summary>Kind 6 inserts one of the reply tokens; an edit that does not fit where it lands is skipped.</summary>
+    private static string? Token((int Kind, int At, int Span, char Char) step) => step.Kind == 6 ? s_tokens[step.Span % s_tokens.Length] : null;
 
     /// <summary>Good replies, the same broken a few times, random text, deep nesting, and now and then a huge one.</summary>
     private static Gen<string> Replies(Gen<string> good, Gen<string> huge, Func<int, string> deep) => Gen.Frequency<string>(
         (3, good),
-        (8, Gen.Select(good, s_mutation.Array[1, 4], Mutate)),
+        (8, FuzzInputs.Mutations(good, s_mutation, maxSteps: 4, Token)),
         (2, Gen.Char[Alphabet].Array[0, 60].Select(chars => new string(chars))),
         (1, Gen.String),
         (1, Gen.Int[58, 70].Select(deep)),

@@ -11,12 +11,6 @@ namespace Game.Tests.Shift;
 /// <summary>On foot and on the bike, and what the bike's and the duty post's volumes offer in each state.</summary>
 public sealed class RiderStateTests : ShiftTestBase
 {
-    private void Teleport(Transform t, Vector3 to)
-    {
-        t.Position = to;
-        Host.Step(3);
-    }
-
     [Fact]
     public void The_bike_volume_offers_the_get_on_button_on_foot_and_getting_off_stands_him_at_the_drop_point()
     {
@@ -26,11 +20,11 @@ public sealed class RiderStateTests : ShiftTestBase
         Assert.False(Hud.SirenButton.SceneObject.ActiveSelf);
         Assert.False(Parts.Rig.Bike.Controller.Enabled);
 
-        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
+        Teleport(Walker, BesideTheBike);
         Assert.True(Hud.EnterBikeButton.SceneObject.ActiveSelf);
         Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 8f);
         Assert.False(Hud.EnterBikeButton.SceneObject.ActiveSelf);
-        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
+        Teleport(Walker, BesideTheBike);
 
         Assert.True(Host.Click("Enter Bike"));
         Host.Step();
@@ -77,7 +71,7 @@ public sealed class RiderStateTests : ShiftTestBase
         var away = door + new Vector3(0f, 0f, -40f);
 
         // On the bike, the rider's object is off: riding into the post offers nothing.
-        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 1.6f);
+        Teleport(Walker, BesideTheBike);
         Assert.True(Host.Click("Enter Bike"));
         Teleport(BikeTransform, door);
         Assert.False(tm.taskAssignButton!.ActiveSelf);

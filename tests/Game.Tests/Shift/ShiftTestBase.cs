@@ -53,4 +53,14 @@ public abstract class ShiftTestBase : LevelTestBase
     }
 
     protected static Vector3 Flat(Vector3 v) => v with { Y = 0f };
+
+    /// <summary>Just beside the bike: inside the volume that offers the get-on button.</summary>
+    protected static Vector3 BesideTheBike => BikeTransform.Position + BikeTransform.Right * 1.6f;
+
+    /// <summary>Puts <paramref name="t"/> at <paramref name="to"/> and runs a few frames so the volumes notice.</summary>
+    protected void Teleport(Transform t, Vector3 to, int frames = 3)
+    {
+        t.Position = to;
+        Host.Step(frames);
+    }
 }

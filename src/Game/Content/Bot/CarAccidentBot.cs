@@ -101,97 +101,20 @@ public sealed class CarAccidentBot : IDutyBot
     private static float Distance(SceneObject ring, Vector3 p) => Vector3.Distance(Flat(ring.Transform.Position), Flat(p));
 
     /// <summary>
-    /// Points along the lanes from near <paramref name="from"/> to near <paramref name="to"/>, the
-    /// way traffic may drive, never along <paramref name="avoid"/> (unless the ride starts on it).
+    /// A way that keeps off <paramref name="avoid"/>; where there is none, any way at all, since a
+    /// ride past the queue beats no ride.
     /// </summary>
-    private static List<Vector3> RouteAvoiding(TrafficNetwork roads, Vector3 from, Vector3 heading, Vector3 to, TrafficLane? avoid, float spacing = 5f)
+    private static List<Vector3> RouteAvoiding(TrafficNetwork roads, Vector3 from, Vector3 heading, Vector3 to, TrafficLane? avoid)
     {
-        var route = new List<Vector3>();
-        if (roads.Nearest(from, heading) is not { } start || roads.Nearest(to) is not { } goal)
+        if (avoid is not null)
         {
-            return route;
-        }
-        var (startLane, startAlong) = start;
-        var (goalLane, goalAlong) = goal;
-        if (startLane == goalLane && goalAlong >= startAlong)
-        {
-            Straight(route, startLane, startAlong, goalAlong, spacing, false);
-            return route;
-        }
-        var cost = new Dictionary<TrafficLane, float> { [startLane] = startLane.Length - startAlong };
-        var via = new Dictionary<TrafficLane, LaneLink>();
-        var open = new PriorityQueue<TrafficLane, float>();
-        open.Enqueue(startLane, cost[startLane]);
-        var done = new HashSet<TrafficLane>();
-        LaneLink? final = null;
-        var finalCost = float.MaxValue;
-        while (open.TryDequeue(out var lane, out var c))
-        {
-            if (c >= finalCost || !done.Add(lane))
+            var route = roads.FindRoute(from, to, heading, avoid: new HashSet<TrafficLane> { avoid });
+            if (route.Count > 0)
             {
-                continue;
-            }
-            foreach (var link in lane.Links)
-            {
-                var next = link.To;
-                if (next == goalLane && goalAlong >= link.EntryAlong)
-                {
-                    var total = c + link.Length + (goalAlong - link.EntryAlong);
-                    if (total < finalCost)
-                    {
-                        finalCost = total;
-                        final = link;
-                    }
-                }
-                if (next == avoid || next == startLane)
-                {
-                    continue;
-                }
-                var nc = c + link.Length + (next.Length - link.EntryAlong);
-                if (!cost.TryGetValue(next, out var old) || nc < old)
-                {
-                    cost[next] = nc;
-                    via[next] = link;
-                    open.Enqueue(next, nc);
-                }
+                return route;
             }
         }
-        if (final is null)
-        {
-            return roads.FindRoute(from, to, heading, spacing);
-        }
-        var chain = new List<LaneLink>();
-        for (var link = final; ; link = via[link.From])
-        {
-            chain.Add(link);
-            if (link.From == startLane)
-            {
-                break;
-            }
-        }
-        chain.Reverse();
-        Straight(route, startLane, startAlong, startLane.Length, spacing, false);
-        for (var i = 0; i < chain.Count; i++)
-        {
-            var link = chain[i];
-            var n = Math.Max(2, (int)MathF.Ceiling(link.Length / spacing));
-            for (var k = 1; k <= n; k++)
-            {
-                route.Add(link.PointAt(link.Length * k / n));
-            }
-            var endAlong = i == chain.Count - 1 ? goalAlong : link.To.Length;
-            Straight(route, link.To, link.EntryAlong, Math.Max(link.EntryAlong, endAlong), spacing, true);
-        }
-        return route;
-    }
-
-    private static void Straight(List<Vector3> route, TrafficLane lane, float from, float to, float spacing, bool skipFirst)
-    {
-        var n = Math.Max(1, (int)MathF.Ceiling((to - from) / spacing));
-        for (var k = skipFirst ? 1 : 0; k <= n; k++)
-        {
-            route.Add(lane.PointAt(from + (to - from) * k / n));
-        }
+        return roads.FindRoute(from, to, heading);
     }
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };

@@ -29,6 +29,9 @@ public sealed class CarChaseBot : IDutyBot
     /// <summary>Metres of riding that turning round after the car costs, when the bike reaches the start the other way.</summary>
     public float UTurnMetres = 150f;
 
+    /// <summary>Metres a second the bike rides on the way to the start, against the draining bar.</summary>
+    public float HurrySpeed = 27f;
+
     /// <summary>Game seconds the chase may take.</summary>
     public float ChaseTimeout = 120f;
 
@@ -47,6 +50,15 @@ public sealed class CarChaseBot : IDutyBot
         // reaches across the lane).
         var startAt = start.Transform.Position;
         var route = Beside(WayToStart(bot, start), SideOffset);
+        // In a hurry to the start; the shift bot puts the rider's own pace back after the duty.
+        var metres = 0f;
+        for (var i = 1; i < route.Count; i++)
+        {
+            metres += Vector3.Distance(route[i - 1], route[i]);
+        }
+        bot.Note($"riding {metres:0} m from {bot.Bike.Position} to the chase start at {startAt}");
+        var cruise = bot.Rider!.CruiseSpeed;
+        bot.Rider.CruiseSpeed = HurrySpeed;
         if (!succeed)
         {
             // A rider who stops at the start and lets the car go.
@@ -64,10 +76,10 @@ public sealed class CarChaseBot : IDutyBot
             yield break;
         }
 
-        yield return Until(bot.RideRoute(route), () => start.alreadyInstantiated);
+        yield return ShiftBot.Until(bot.RideRoute(route), () => start.alreadyInstantiated);
         if (bot.Trouble is null && !start.alreadyInstantiated)
         {
-            yield return Until(bot.RideTo(startAt), () => start.alreadyInstantiated);
+            yield return ShiftBot.Until(bot.RideTo(startAt), () => start.alreadyInstantiated);
         }
         if (bot.Trouble is not null)
         {
@@ -79,6 +91,7 @@ public sealed class CarChaseBot : IDutyBot
             bot.Fail("riding into the start volume set no car off");
             yield break;
         }
+        bot.Rider.CruiseSpeed = cruise;
         bot.Note("chasing the car");
 
         var until = Time.GameTime + ChaseTimeout;
@@ -92,7 +105,7 @@ public sealed class CarChaseBot : IDutyBot
             }
             // A stalled bike keeps its route a while, so the rider can back out of a standoff with a car.
             var planned = Time.GameTime;
-            yield return Until(bot.RideRoute(Route(path, follower.Distance, bot.Bike.Position)),
+            yield return ShiftBot.Until(bot.RideRoute(Route(path, follower.Distance, bot.Bike.Position)),
                 () => catcher.Finished || Time.GameTime - planned >= (Stalled(bot) ? StalledReplan : Replan));
         }
         if (!catcher.Finished)
@@ -198,27 +211,5 @@ public sealed class CarChaseBot : IDutyBot
             moved.Add(points[i] + Left(dir) * offset * Straightness(bend));
         }
         return moved;
-    }
-
-    /// <summary>Runs a bot block (and the blocks it runs) until <paramref name="stop"/> holds.</summary>
-    private static IEnumerator Until(IEnumerator body, Func<bool> stop)
-    {
-        var stack = new Stack<IEnumerator>();
-        stack.Push(body);
-        while (stack.Count > 0 && !stop())
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-                continue;
-            }
-            if (top.Current is IEnumerator nested)
-            {
-                stack.Push(nested);
-                continue;
-            }
-            yield return top.Current;
-        }
     }
 }

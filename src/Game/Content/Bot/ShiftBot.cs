@@ -116,6 +116,28 @@ public sealed class ShiftBot : Component
 
     // ---- building blocks for duty bots ---------------------------------------------------------
 
+    /// <summary>Runs a bot block (and the blocks it runs) until <paramref name="stop"/> holds.</summary>
+    public static IEnumerator Until(IEnumerator body, Func<bool> stop)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(body);
+        while (stack.Count > 0 && !stop())
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested)
+            {
+                stack.Push(nested);
+                continue;
+            }
+            yield return top.Current;
+        }
+    }
+
     /// <summary>Click a shown button; false when it is hidden or not wired.</summary>
     public bool Press(SceneObject? button) => button is { ActiveInHierarchy: true } && Rider!.Press(button.GetComponent<Button>());
 
@@ -137,7 +159,9 @@ public sealed class ShiftBot : Component
         {
             yield break;
         }
-        yield return WalkTo(Bike.Position + Bike.Right * 1.2f, 1.2f);
+        // Step up to the bike on the side the walker is on: the bike stands in the way of the other.
+        var side = Vector3.Dot((Walker.Position - Bike.Position) with { Y = 0f }, Bike.Right) >= 0f ? 1f : -1f;
+        yield return WalkTo(Bike.Position + Bike.Right * (1.2f * side), 1.2f);
         var ok = false;
         yield return WaitFor(() => Parts!.Hud.EnterBikeButton.SceneObject.ActiveInHierarchy, 3f, r => ok = r);
         if (!ok || !Press(Parts!.Hud.EnterBikeButton.SceneObject))
@@ -211,7 +235,8 @@ public sealed class ShiftBot : Component
         Rider.WalkArrivalRadius = 0.9f;
         if (!ok)
         {
-            Fail($"did not walk to {target} (at {Walker.Position})");
+            var near = Physics.OverlapSphere(Walker.Position, 2.5f).Select(c => c.SceneObject.Name).Distinct();
+            Fail($"did not walk to {target} (at {Walker.Position}, next to {string.Join(", ", near)})");
         }
     }
 
@@ -294,7 +319,10 @@ public sealed class ShiftBot : Component
         }
         Note($"duty '{duty.Name}' ({(succeed ? "to win" : "to lose")})");
         var tm = Shift!;
-        yield return bot.Play(this, duty, succeed);
+        var cruise = Rider!.CruiseSpeed;
+        // A lost level (an emptied chase bar) ends the duty too.
+        yield return Until(bot.Play(this, duty, succeed), () => Controller is { LevelEnded: true });
+        Rider.CruiseSpeed = cruise;
         // The duty is over for the shift once it was reported (the task panels report on closing).
         yield return WaitFor(() => !duty.Alive || tm.tempPrefab != duty || tm.isShiftCompleted, 30f);
         Note($"duty '{duty.Name}' over: {tm.completedTasks} completed, {tm.remainingTasks} left");

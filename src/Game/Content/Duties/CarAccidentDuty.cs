@@ -18,12 +18,14 @@ public static class CarAccidentDuty
         "Close off the crash: get off the bike, step onto each orange ring around the wrecks and press PLACE CONE. "
         + "When all 14 cones stand, walk up to the wrecks and press FINE.";
 
+    public const string SpotPrefix = "accident-";
+
     public static Template Build(DutySites sites) => Build(sites, null);
 
-    /// <param name="draws">The random source of every spawned duty (tests fix the draws); a fresh one per duty when null.</param>
+    /// <param name="draws">The random source of every spawned duty (tests fix the draws); the shift's own when null.</param>
     public static Template Build(DutySites sites, Random? draws)
     {
-        var layouts = sites.SpotsOf("accident-").Select(spot => CrashLayout.Of(sites, spot)).ToList();
+        var layouts = sites.SpotsOf(SpotPrefix).Select(spot => CrashLayout.Of(sites, spot)).ToList();
         var cars = DutyCars.Civilian().Select(Wreck.Of).ToList();
         return new Template(Name, root => root.AddComponent<CarAccidentTask_Instantiation>(d =>
         {

@@ -32,8 +32,11 @@ public static class DutyCars
     /// <summary>The escort car that drives behind the VIP car.</summary>
     public static Template Support() => Of(CarStyle.Suv, Color.FromHex("#ECF0F1"), "Escort Car");
 
-    /// <summary>A traffic car of a style and paint with its wheel spin wired to its four wheels.</summary>
-    public static Template Of(CarStyle style, Color paint, string name) => new(name, root =>
+    /// <summary>
+    /// A traffic car of a style and paint with its wheel spin wired to its four wheels; then
+    /// <paramref name="finish"/>, if given, adds what a duty's own car carries on top.
+    /// </summary>
+    public static Template Of(CarStyle style, Color paint, string name, Action<SceneObject>? finish = null) => new(name, root =>
     {
         CarModel.BuildTrafficCar(root, style, paint);
         var body = root.GetComponent<CarBody>()!;
@@ -44,5 +47,6 @@ public static class DutyCars
             v.rearRightWheel = body.RearRightWheel;
             v.rearLeftWheel = body.RearLeftWheel;
         });
+        finish?.Invoke(root);
     });
 }

@@ -192,7 +192,7 @@ public static class GamePlayScreen
     private static (SceneObject Box, PlayerAttributesGameplay[] Players) RiderControls(Transform hud, IReadOnlyList<SceneObject> riders, RiderCamera camera, LightsSwitch lights)
     {
         // Above the walking and riding pads of the gameplay HUD.
-        var box = UiKit.Box(hud, "Rider Controls", BottomLeft, new Vector2(20, -262), new Vector2(390, 132));
+        var box = UiKit.Box(hud, "Rider Controls", BottomLeft, new Vector2(20, -262), new Vector2(290, 96));
         var players = new PlayerAttributesGameplay[riders.Count];
         for (var i = 0; i < riders.Count; i++)
         {
@@ -201,16 +201,16 @@ public static class GamePlayScreen
             group.AddComponent<UiRect>().Stretch();
             var card = UiKit.Panel(group, Theme.PanelDeep, radius: 18f);
             card.RaycastTarget = false;
-            var stripe = UiKit.Box(group.Transform, "Livery", new Vector2(0f, 0f), new Vector2(0, 0), new Vector2(10, 132));
+            var stripe = UiKit.Box(group.Transform, "Livery", new Vector2(0f, 0f), new Vector2(0, 0), new Vector2(8, 96));
             var stripeImage = stripe.AddComponent<Image>();
             stripeImage.Color = entry.Livery.Stripe;
             stripeImage.CornerRadius = 5f;
             stripeImage.RaycastTarget = false;
-            var name = UiKit.LabelAt(group.Transform, "RiderName", entry.Name.ToUpperInvariant(), Theme.SmallSize, TopLeft, new Vector2(24, 12), new Vector2(350, 26), TextAlign.MiddleLeft, Theme.Amber);
+            var name = UiKit.LabelAt(group.Transform, "RiderName", entry.Name.ToUpperInvariant(), Theme.SmallSize * 0.8f, TopLeft, new Vector2(20, 8), new Vector2(260, 22), TextAlign.MiddleLeft, Theme.Amber);
             name.Bold = true;
-            var lightsButton = UiKit.Button(group.Transform, "LightsButton", "Lights", BottomLeft, new Vector2(24, -16), new Vector2(160, 62), Theme.PoliceRed, Key.L);
+            var lightsButton = UiKit.Button(group.Transform, "LightsButton", "Lights", BottomLeft, new Vector2(20, -12), new Vector2(120, 48), Theme.PoliceRed, Key.L);
             lightsButton.OnClick.AddPersistentListener(lights.Toggle);
-            var cameraButton = UiKit.Button(group.Transform, "CameraButton", "Camera", BottomLeft, new Vector2(200, -16), new Vector2(160, 62), Theme.PoliceBlue, Key.C);
+            var cameraButton = UiKit.Button(group.Transform, "CameraButton", "Camera", BottomLeft, new Vector2(152, -12), new Vector2(120, 48), Theme.PoliceBlue, Key.C);
             cameraButton.OnClick.AddPersistentListener(camera.ToggleView);
             players[i] = new PlayerAttributesGameplay
             {

@@ -9,6 +9,12 @@ using OrvoWorks.Stagecraft.Controllers;
 /// </summary>
 public static class DutyKit
 {
+    /// <summary>
+    /// The random draws of a duty (its layout, its cars) come from the shift's own source, so a
+    /// shift played from a known seed is played the same way again.
+    /// </summary>
+    public static Random ShiftRandom() => Task_Manager.instance?.Random ?? new Random();
+
     /// <summary>The tag of the police bike's collider.</summary>
     public const string BikeTag = "Bike";
 

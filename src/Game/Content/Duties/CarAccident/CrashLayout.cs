@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.City;
 using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Platform.Gameplay;
 
 namespace OrvoWorks.Content.Duties;
 
@@ -9,8 +10,8 @@ namespace OrvoWorks.Content.Duties;
 /// A crash layout on one city spot (a lane cell), in the spot's space: x to the right of the lane's
 /// direction (towards the kerb), z along it. The first wreck drove on along the lane and stands
 /// nose to nose with the second, which slewed across the lane. Fourteen cone spots close the lane
-/// off round them in a U: across the lane just behind the crash (clear of the traffic that queues
-/// behind it), along the centre line, and across the lane beyond it. The bike parks on the
+/// off round them in a U: across the lane just behind the crash (traffic queues behind a stop
+/// further back), along the centre line, and across the lane beyond it. The bike parks on the
 /// pavement across the road, reached by the opposite lane, which stays free.
 /// </summary>
 public static class CrashLayout
@@ -42,6 +43,9 @@ public static class CrashLayout
         new(-0.3f, 0f, 14.5f), new(2.1f, 0f, 14.5f),
     ];
 
+    /// <summary>Where the queue behind the crash ends: three metres behind the last cone spot there.</summary>
+    public static readonly Vector3 QueueStop = new(0.6f, 0f, -11f);
+
     /// <summary>Round both wrecks and every cone spot, so the rider placing the last cone stands in it.</summary>
     public static readonly (Vector3 Centre, Vector3 Size) FineVolume = (new Vector3(-0.3f, 0f, 3.2f), new Vector3(6.4f, 3f, 24.4f));
 
@@ -57,6 +61,17 @@ public static class CrashLayout
             var crash = root.AddComponent<CarAccidentPrefab_Instantiation>();
             crash.firstCarLocation = Location(root.Transform, "First Car Location", FirstCar);
             crash.secondCarLocation = Location(root.Transform, "Second Car Location", SecondCar);
+            // Traffic on the crash lane stops short of the cone spots behind the wrecks (it sees
+            // only car bodies): the rider is never shut in between a queued car and a wreck.
+            var queueStop = new SceneObject("Queue Stop", root.Transform);
+            queueStop.Transform.LocalPosition = QueueStop;
+            queueStop.AddComponent<CarBody>(b => b.HalfSize = new Vector3(1.6f, 0.75f, 0.3f));
+            // And the cars already inside, from the stop to beyond the far row, go elsewhere.
+            root.AddComponent<TrafficClearance>(c =>
+            {
+                c.Centre = new Vector3(-1f, 0f, 2f);
+                c.HalfSize = new Vector3(4.5f, 3f, 14f);
+            });
 
             var fine = DutyProps.Volume(root.Transform, FineVolumeName, FineVolume.Centre, FineVolume.Size, active: false);
             fine.Layer = GameLayers.RiderOnly;

@@ -27,17 +27,8 @@ public static class ChaseCars
 
     public static List<Template> All() => Getaways.Select(g => Of(g.Style, Color.FromHex(g.Paint), "Fleeing Car " + g.Name)).ToList();
 
-    public static Template Of(CarStyle style, Color paint, string name) => new(name, root =>
+    public static Template Of(CarStyle style, Color paint, string name) => DutyCars.Of(style, paint, name, root =>
     {
-        CarModel.BuildTrafficCar(root, style, paint);
-        var body = root.GetComponent<CarBody>()!;
-        root.AddComponent<Vehicle_Movement>(v =>
-        {
-            v.frontRightWheel = body.FrontRightWheel;
-            v.frontLeftWheel = body.FrontLeftWheel;
-            v.rearRightWheel = body.RearRightWheel;
-            v.rearLeftWheel = body.RearLeftWheel;
-        });
         var catcher = new SceneObject(CatchVolumeName, root.Transform) { Layer = GameLayers.RiderOnly };
         catcher.AddComponent<SphereCollider>(c =>
         {

@@ -27,11 +27,10 @@ public static class VipConvoyCars
 
     private static readonly Color EscortWhite = Color.FromHex("#ECF0F1");
 
-    public static Template Vip() => new("VIP Car", root =>
+    // The livery carries the car's paint and the body's colour tints it, so the body is white
+    // under it; the roof keeps the livery's black.
+    public static Template Vip() => Car("VIP Car", Color.White, root =>
     {
-        // The livery carries the car's paint and the body's colour tints it, so the body is white
-        // under it; the roof keeps the livery's black.
-        Car(root, CarStyle.Suv, Color.White);
         if (root.Transform.Find("Roof")?.SceneObject.GetComponent<ShapeRenderer>() is { } roof)
         {
             roof.Color = DutyCars.VipBlack;
@@ -42,9 +41,8 @@ public static class VipConvoyCars
         watch.AddComponent<VIP_Protocol>();
     });
 
-    public static Template Support() => new("Support Car", root =>
+    public static Template Support() => Car("Support Car", EscortWhite, root =>
     {
-        Car(root, CarStyle.Suv, EscortWhite);
         // It drives the route, never the traffic's lanes.
         root.GetComponent<CarDriver>()!.Enabled = false;
         var body = root.GetComponent<CarBody>()!;
@@ -53,22 +51,15 @@ public static class VipConvoyCars
         Lamp(root.Transform, "Light Bar Red", new Vector3(0.3f, roof, -0.3f), Color.FromHex("#E53935"));
     });
 
-    private static void Car(SceneObject root, CarStyle style, Color paint)
+    /// <summary>A convoy car: a duty car held at the convoy's pace until the patrol sets off, then <paramref name="finish"/>.</summary>
+    private static Template Car(string name, Color paint, Action<SceneObject> finish) => DutyCars.Of(CarStyle.Suv, paint, name, root =>
     {
-        CarModel.BuildTrafficCar(root, style, paint);
-        var body = root.GetComponent<CarBody>()!;
-        root.AddComponent<Vehicle_Movement>(v =>
-        {
-            v.frontRightWheel = body.FrontRightWheel;
-            v.frontLeftWheel = body.FrontLeftWheel;
-            v.rearRightWheel = body.RearRightWheel;
-            v.rearLeftWheel = body.RearLeftWheel;
-        });
         var follower = root.GetComponent<PathFollower>()!;
         follower.Speed = ConvoySpeed;
         follower.AutoStart = false;
         root.AddComponent<ConvoyPace>(p => p.Cruise = ConvoySpeed);
-    }
+        finish(root);
+    });
 
     private static void Lamp(Transform parent, string name, Vector3 position, Color colour)
     {

@@ -9,7 +9,7 @@ public sealed class CarAccidentPrefab_Instantiation : Component
     public Transform? secondCarLocation;
 
     /// <summary>The draws of the two cars; the duty's root hands over its own.</summary>
-    public Random Random = new();
+    public Random Random = DutyKit.ShiftRandom();
 
     public SceneObject? FirstCar { get; private set; }
 

@@ -12,7 +12,7 @@ public sealed class CarAccidentTask_Instantiation : Component
     public string LevelBriefStatement = "";
 
     /// <summary>The draws of layout and cars; a test may seed it.</summary>
-    public Random Random = new();
+    public Random Random = DutyKit.ShiftRandom();
 
     /// <summary>The layout placed for this duty, once placed.</summary>
     public SceneObject? Layout { get; private set; }

@@ -16,7 +16,7 @@ public sealed class CarChaseTask_Instantiation : Component
     public string LevelBriefStatement = "";
 
     /// <summary>The draws of the layout and the car; a test may seed it.</summary>
-    public Random Random = new();
+    public Random Random = DutyKit.ShiftRandom();
 
     private bool _built;
     private Action? _countdownEnded;

@@ -15,7 +15,7 @@ public sealed class OverspeedingTask_Instantiation : Component, IReportsOwnOutco
     public string LevelBriefStatement = "";
 
     /// <summary>The draws of the layout and the car; a test may seed it.</summary>
-    public Random Random = new();
+    public Random Random = DutyKit.ShiftRandom();
 
     private bool _built;
 

@@ -15,7 +15,7 @@ public sealed class VIPPatrolTask_Instantiation : Component
     public string LevelBriefStatement = "";
 
     /// <summary>The layout draw; a test may seed it.</summary>
-    public Random Random = new();
+    public Random Random = DutyKit.ShiftRandom();
 
     private bool _built;
     private Timer? _countdown;

@@ -30,7 +30,8 @@ public static class GameplayHud
         north.Bold = true;
         north.Shadow = true;
 
-        var fpsText = UiKit.LabelAt(c, "FPS", "", 18f, new Vector2(0f, 0f), new Vector2(14f, 10f), new Vector2(120f, 26f), TextAlign.MiddleLeft);
+        // Under the shift clock at the top middle, clear of the panels down the left.
+        var fpsText = UiKit.LabelAt(c, "FPS", "", 16f, new Vector2(0.5f, 0f), new Vector2(0f, 104f), new Vector2(120f, 22f), TextAlign.MiddleCenter);
         fpsText.Shadow = true;
         var fps = fpsText.SceneObject.AddComponent<FrameRateCounter>(f => f.Label = fpsText);
 

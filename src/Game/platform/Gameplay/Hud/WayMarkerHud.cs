@@ -16,8 +16,11 @@ public sealed class WayMarkerHud : Component
 
     public Camera? ReferenceCamera;
 
-    /// <summary>Keep edge arrows this far inside the screen, canvas units.</summary>
-    public float EdgeMargin = 56f;
+    /// <summary>
+    /// Keep edge arrows this far inside the screen's left, top, right and bottom edges, canvas
+    /// units: clear of the panels the HUD keeps along them.
+    /// </summary>
+    public Vector4 EdgeInsets = new(56f, 56f, 56f, 56f);
 
     public float ArrowSize = 38f;
 
@@ -74,8 +77,8 @@ public sealed class WayMarkerHud : Component
             marker.Distance = Vector3.Distance(reference, world - marker.Offset);
             var sp = camera.WorldToScreenPoint(world);
             var point = new Vector2(sp.X, sp.Y) / ui.Scale;
-            var inside = sp.Z > camera.NearClip && point.X >= EdgeMargin && point.X <= canvas.X - EdgeMargin
-                && point.Y >= EdgeMargin && point.Y <= canvas.Y - EdgeMargin;
+            var inside = sp.Z > camera.NearClip && point.X >= EdgeInsets.X && point.X <= canvas.X - EdgeInsets.Z
+                && point.Y >= EdgeInsets.Y && point.Y <= canvas.Y - EdgeInsets.W;
             float angle;
             if (inside)
             {
@@ -107,13 +110,16 @@ public sealed class WayMarkerHud : Component
         }
     }
 
+    /// <summary>Where the line from the screen's centre along <paramref name="dir"/> meets the edge of the inset area.</summary>
     private Vector2 ClampToEdge(Vector2 centre, Vector2 dir, Vector2 canvas)
     {
-        var halfW = canvas.X / 2f - EdgeMargin;
-        var halfH = canvas.Y / 2f - EdgeMargin;
-        var kx = MathF.Abs(dir.X) > 1e-4f ? halfW / MathF.Abs(dir.X) : float.MaxValue;
-        var ky = MathF.Abs(dir.Y) > 1e-4f ? halfH / MathF.Abs(dir.Y) : float.MaxValue;
-        var k = MathF.Min(kx, ky);
+        var min = new Vector2(EdgeInsets.X, EdgeInsets.Y);
+        var max = canvas - new Vector2(EdgeInsets.Z, EdgeInsets.W);
+        // Insets wider than the screen leave only its middle.
+        centre = Vector2.Clamp(centre, min, Vector2.Max(min, max));
+        var kx = dir.X > 1e-4f ? (max.X - centre.X) / dir.X : dir.X < -1e-4f ? (min.X - centre.X) / dir.X : float.MaxValue;
+        var ky = dir.Y > 1e-4f ? (max.Y - centre.Y) / dir.Y : dir.Y < -1e-4f ? (min.Y - centre.Y) / dir.Y : float.MaxValue;
+        var k = MathF.Max(0f, MathF.Min(kx, ky));
         return centre + dir * k;
     }
 

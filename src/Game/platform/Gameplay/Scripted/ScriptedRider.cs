@@ -41,6 +41,14 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     private float _stuck;
     private float _backingOut;
     private float _steerOut;
+    private float _waitingBehind;
+    private float _passing;
+    /// <summary>Metres to the right of the route (left when below 0) the bike rides while passing.</summary>
+    private float _passSide;
+    private Rigidbody? _passed;
+    private float _holding;
+    private float _standing;
+    private CarDriver? _heldFor;
     private Vector3 _lastWalkPos;
 
     public ScriptedRiderState State { get; private set; }
@@ -48,6 +56,20 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     public IReadOnlyList<Vector3> Route => _route;
 
     public int NextPoint => _next;
+
+    /// <summary>Seconds behind a standing car before it rides round it.</summary>
+    public float PassAfter = 2f;
+
+    private const float PassOffset = 2.8f;
+    private const float PassClearance = 1.3f;
+    private const float PassMaxOffset = 6f;
+    private const float StandingLimit = 8f;
+    private const float PassLength = 3f;
+    private const float PassSpeed = 7f;
+    private const float PassTimeout = 8f;
+
+    /// <summary>How often it rode round a car that stood in its way.</summary>
+    public int PassCount { get; private set; }
 
     /// <summary>How often it had to back out of a spot where it got stuck.</summary>
     public int StuckCount { get; private set; }
@@ -146,6 +168,10 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         _next = 0;
         _stuck = 0f;
         _backingOut = 0f;
+        _holding = 0f;
+        _heldFor = null;
+        _standing = 0f;
+        EndPass();
         State = _route.Count == 0 ? ScriptedRiderState.Arrived : state;
     }
 
@@ -175,8 +201,34 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             Set(0f, 1f, _steerOut);
             return;
         }
+        if (_holding > 0f)
+        {
+            // Backed off from a car that waited for the bike: stay put until it has gone.
+            _holding -= dt;
+            if (_heldFor is { } waiting && waiting.SceneObject.Alive && waiting.Speed < 1f)
+            {
+                Set(0f, 1f, 0f);
+                return;
+            }
+            _holding = 0f;
+            _heldFor = null;
+        }
 
         var target = LookAhead(pos, 5f + MathF.Max(0f, speed) * 0.45f);
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        if (_passing > 0f)
+        {
+            _passing -= dt;
+            // Beside the car being passed until it is behind the bike.
+            if (_passed is null || !_passed.SceneObject.Alive || Vector3.Dot(Flat(_passed.Transform.Position) - pos, fwd) < -PassLength)
+            {
+                EndPass();
+            }
+            else
+            {
+                target += right * _passSide;
+            }
+        }
         var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
         var steer = Math.Clamp(angle / 22f, -1f, 1f);
 
@@ -195,13 +247,31 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             desired = Math.Min(desired, 6f);
         }
         desired = Math.Min(desired, MathF.Sqrt(2f * 6f * MathF.Max(0f, RemainingDistance(pos) - 2f)) + 1f);
-        var (clear, blocker) = ClearAhead(bike, fwd);
+        var (clear, blocker) = ClearAhead(bike, fwd, _passing > 0f ? _passed : null);
         if (clear < float.MaxValue)
         {
             desired = Math.Min(desired, MathF.Max(0f, (clear - 3.5f) * 0.9f));
         }
-        // A car that waits for the bike while the bike waits for it: back off and let it go.
-        var deadlock = blocker?.GetComponentInParent<CarDriver>() is { StoppedForPlayer: true };
+        if (_passing > 0f)
+        {
+            desired = Math.Min(desired, PassSpeed);
+        }
+        else
+        {
+            // Held up by a car that stands still (queued at a junction it cannot enter, parked
+            // across the lane): wait a moment, then ride round it on the clearer side.
+            // Not in a junction, where swinging out takes the bike off its turn: there it backs off instead.
+            var standing = blocker?.AttachedBody is { } body && body.GetComponent<CarDriver>() is { InJunction: false } car && car.StillSeconds > 1f ? body : null;
+            _waitingBehind = standing is not null && clear < 12f && MathF.Abs(speed) < 3f ? _waitingBehind + dt : 0f;
+            if (standing is not null && _waitingBehind > PassAfter)
+            {
+                BeginPass(bike, fwd, standing);
+            }
+        }
+        // A car that waits for the bike while the bike waits for it (or that stands right in front
+        // and cannot be passed): back off and let it go.
+        var driver = blocker?.GetComponentInParent<CarDriver>();
+        var deadlock = driver is not null && (driver.StoppedForPlayer || (driver.StillSeconds > 4f && clear < 5f && _passing <= 0f));
 
         float throttle = 0f, brake = 0f;
         if (speed < desired - 0.5f)
@@ -216,11 +286,20 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
 
         // Wanting to go and not going: back out, turning the other way.
         _stuck = (desired > 2f || deadlock) && MathF.Abs(speed) < 0.6f ? _stuck + dt : 0f;
-        if (_stuck > 2.5f)
+        // Standing a long while for whatever reason (a walker who waits for the bike while the
+        // bike waits for him): back out of it all the same.
+        _standing = MathF.Abs(speed) < 0.6f ? _standing + dt : 0f;
+        if (_stuck > 2.5f || _standing > StandingLimit)
         {
+            _standing = 0f;
             _stuck = 0f;
-            _backingOut = 1.2f;
+            _backingOut = deadlock ? 2f : 1.2f;
             _steerOut = -MathF.Sign(steer == 0f ? 1f : steer);
+            if (deadlock)
+            {
+                _holding = 4f;
+                _heldFor = driver;
+            }
             StuckCount++;
         }
     }
@@ -359,7 +438,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     }
 
     /// <summary>Metres to the nearest thing that moves (a car, a person) straight ahead of the bike, and what it is.</summary>
-    private static (float Distance, Collider? What) ClearAhead(BikeController bike, Vector3 fwd)
+    private static (float Distance, Collider? What) ClearAhead(BikeController bike, Vector3 fwd, Rigidbody? ignore = null)
     {
         var best = float.MaxValue;
         Collider? what = null;
@@ -368,13 +447,68 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         foreach (var side in new[] { 0f, -0.55f, 0.55f })
         {
             if (Physics.Raycast(origin + right * side, fwd, 45f, out var hit) && hit.Collider.AttachedBody is not null
-                && hit.Collider.AttachedBody != bike.Body && hit.Distance < best)
+                && hit.Collider.AttachedBody != bike.Body && hit.Collider.AttachedBody != ignore && hit.Distance < best)
             {
                 best = hit.Distance;
                 what = hit.Collider;
             }
         }
         return (best, what);
+    }
+
+    private void BeginPass(BikeController bike, Vector3 fwd, Rigidbody car)
+    {
+        // Far enough to either side to clear the car's corners as it stands across the bike's
+        // line; the side that is shorter to swing out to and has room, the left on a tie.
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        var pos = Flat(bike.Transform.Position);
+        var half = car.GetComponent<CarBody>()?.HalfSize ?? new Vector3(0.9f, 0.75f, 2.2f);
+        var carAt = Flat(car.Transform.Position);
+        var carFwd = Flat(car.Transform.Forward);
+        var carRight = new Vector3(carFwd.Z, 0f, -carFwd.X);
+        float leftEdge = float.MaxValue, rightEdge = float.MinValue;
+        foreach (var (x, z) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
+        {
+            var across = Vector3.Dot(carAt + carRight * (half.X * x) + carFwd * (half.Z * z) - pos, right);
+            leftEdge = MathF.Min(leftEdge, across);
+            rightEdge = MathF.Max(rightEdge, across);
+        }
+        var origin = bike.Transform.Position + new Vector3(0f, 0.8f, 0f);
+        float Room(float offset)
+        {
+            if (MathF.Abs(offset) > PassMaxOffset)
+            {
+                return 0f;
+            }
+            var side = MathF.Sign(offset);
+            // From just outside the bike's own body, out to the line, then along it.
+            var sideways = Physics.Raycast(origin + right * (side * 0.6f), right * side, MathF.Abs(offset) - 0.6f, out var beside)
+                && beside.Collider.AttachedBody != bike.Body && beside.Collider.AttachedBody != car ? 0f : 1f;
+            var from = origin + right * offset;
+            return sideways * (Physics.Raycast(from, fwd, 20f, out var hit) && hit.Collider.AttachedBody != car ? hit.Distance : 20f);
+        }
+        var leftOffset = MathF.Min(leftEdge - PassClearance, -PassOffset);
+        var rightOffset = MathF.Max(rightEdge + PassClearance, PassOffset);
+        var leftRoom = Room(leftOffset);
+        var rightRoom = Room(rightOffset);
+        var leftOk = leftRoom >= 4f;
+        var rightOk = rightRoom >= 4f;
+        if (!leftOk && !rightOk)
+        {
+            return;
+        }
+        _passSide = leftOk && (!rightOk || -leftOffset <= rightOffset) ? leftOffset : rightOffset;
+        _passed = car;
+        _passing = PassTimeout;
+        _waitingBehind = 0f;
+        PassCount++;
+    }
+
+    private void EndPass()
+    {
+        _passing = 0f;
+        _passed = null;
+        _waitingBehind = 0f;
     }
 
     private void Set(float throttle, float brake, float steer)

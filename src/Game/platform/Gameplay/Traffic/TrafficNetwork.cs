@@ -97,8 +97,10 @@ public sealed class TrafficNetwork
     /// <summary>
     /// Points along the lanes from near <paramref name="from"/> to near <paramref name="to"/>, about
     /// <paramref name="spacing"/> metres apart, the way traffic may drive; empty when there is no way.
+    /// The route never passes through a lane in <paramref name="avoid"/>, though it may still start
+    /// or end on one (the rider is already there, or has to get there).
     /// </summary>
-    public List<Vector3> FindRoute(Vector3 from, Vector3 to, Vector3? heading = null, float spacing = 5f)
+    public List<Vector3> FindRoute(Vector3 from, Vector3 to, Vector3? heading = null, float spacing = 5f, IReadOnlySet<TrafficLane>? avoid = null)
     {
         var route = new List<Vector3>();
         if (Nearest(from, heading) is not { } start || Nearest(to) is not { } goal)
@@ -143,8 +145,12 @@ public sealed class TrafficNetwork
                         final = link;
                     }
                 }
+                if (next == startLane || avoid?.Contains(next) == true)
+                {
+                    continue;
+                }
                 var nc = c + link.Length + (next.Length - link.EntryAlong);
-                if (next != startLane && (!cost.TryGetValue(next, out var old) || nc < old))
+                if (!cost.TryGetValue(next, out var old) || nc < old)
                 {
                     cost[next] = nc;
                     via[next] = link;

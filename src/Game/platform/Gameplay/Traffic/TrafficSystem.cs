@@ -431,6 +431,31 @@ public sealed class TrafficSystem : Component
         _ => 0.3f,
     };
 
+    /// <summary>
+    /// Sends the cars standing inside a box (<paramref name="halfSize"/> either way of
+    /// <paramref name="centre"/> in the space of <paramref name="area"/>) to other places on the roads: a scene set down on
+    /// the road (a crash) does not land on top of traffic or shut cars in. Cars a duty has taken
+    /// over stay. Returns how many were sent away.
+    /// </summary>
+    public int ClearArea(Transform area, Vector3 centre, Vector3 halfSize)
+    {
+        var sent = 0;
+        foreach (var car in _cars)
+        {
+            if (!car.Alive || !car.Enabled)
+            {
+                continue;
+            }
+            var local = area.InverseTransformPoint(car.Transform.Position) - centre;
+            if (MathF.Abs(local.X) <= halfSize.X && MathF.Abs(local.Y) <= halfSize.Y && MathF.Abs(local.Z) <= halfSize.Z)
+            {
+                Respawn(car, FocusPoint, RespawnMinDistance);
+                sent++;
+            }
+        }
+        return sent;
+    }
+
     internal void CarReachedDeadEnd(CarDriver car) => Respawn(car, FocusPoint, RespawnMinDistance);
 
     internal void AddBody(CarBody body)
