@@ -68,6 +68,9 @@ public sealed class CarChaseTests : DutyTestBase
         Assert.Same(car, start.Car);
         var follower = car.GetComponent<PathFollower>()!;
         Assert.Same(start.waypointPath, follower.Path);
+        Host.Step();
+        // The start's way-marker goes: from now on the arrow over the car leads.
+        Assert.False(start.GetComponentInChildren<WayMarker>(includeInactive: true)!.SceneObject.ActiveInHierarchy);
         Assert.Equal(CarChase_Trigger.CarSpeed, follower.Speed);
         Assert.True(follower.IsFollowing);
         Assert.False(car.GetComponent<CarDriver>()!.Enabled);

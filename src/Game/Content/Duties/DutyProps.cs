@@ -34,7 +34,8 @@ public static class DutyProps
         {
             m.Label = label;
             m.Color = colour ?? ArrowRed;
-            m.Offset = new Vector3(0f, 3f, 0f);
+            // Above the arrow that floats over the car.
+            m.Offset = DutyKit.ArrowOffset + new Vector3(0f, 2.6f, 0f);
         }));
 
     /// <summary>The parking ticket left under the wiper: a yellow slip with a printed band.</summary>

@@ -114,7 +114,8 @@ public static class ShiftScreen
 
     private static (SceneObject Panel, Text Text) TaskPanel(Transform parent, string name, string title, Color colour, string closeName, bool completed)
     {
-        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 140f), new Vector2(480f, 190f));
+        // Below the chase bar and the countdown, which may still be up when a duty ends.
+        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 250f), new Vector2(480f, 190f));
         UiKit.Panel(panel, Theme.Panel, radius: 20f);
         var heading = UiKit.LabelAt(panel.Transform, "Title", title, Theme.BodySize + 4f, TopCentre, new Vector2(0f, 16f), new Vector2(440f, 36f), color: colour);
         heading.Bold = true;

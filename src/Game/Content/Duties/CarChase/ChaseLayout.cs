@@ -43,11 +43,13 @@ public static class ChaseLayout
         // other way, so riding along any of them starts the chase.
         var start = DutyProps.Volume(t, "Chase Start", Vector3.Zero, StartSize);
         start.Transform.Position = lanePoint with { Y = spot.Position.Y };
-        DutyProps.SpotMarker(start.Transform, "Chase start", Vector3.Zero);
+        var marker = DutyProps.SpotMarker(start.Transform, "Chase start", Vector3.Zero);
 
         var route = EscapeRoute.Build(sites, lanePoint + laneDirection * Headstart, laneDirection, RouteLength, plan);
         var path = DutySites.BuildPath(t, "Escape Route", route);
-        start.AddComponent<CarChase_Trigger>(s => s.waypointPath = path);
+        var trigger = start.AddComponent<CarChase_Trigger>(s => s.waypointPath = path);
+        // Once the car is off, the start is no place to ride to: the arrow over the car leads on.
+        marker.AddComponent<HiddenWhen>(h => h.Condition = () => trigger.alreadyInstantiated);
 
         if (route.Count > 2)
         {

@@ -30,8 +30,8 @@ public static class GameplayHud
         north.Bold = true;
         north.Shadow = true;
 
-        // Under the shift clock at the top middle, clear of the panels down the left.
-        var fpsText = UiKit.LabelAt(c, "FPS", "", 16f, new Vector2(0.5f, 0f), new Vector2(0f, 104f), new Vector2(120f, 22f), TextAlign.MiddleCenter);
+        // Low down beside the speed read-out, clear of the panels along the top and the left.
+        var fpsText = UiKit.LabelAt(c, "FPS", "", 16f, new Vector2(0.5f, 1f), new Vector2(-190f, -92f), new Vector2(120f, 22f), TextAlign.MiddleRight);
         fpsText.Shadow = true;
         var fps = fpsText.SceneObject.AddComponent<FrameRateCounter>(f => f.Label = fpsText);
 
