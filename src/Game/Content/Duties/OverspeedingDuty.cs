@@ -12,7 +12,7 @@ public static class OverspeedingDuty
         "Overspeeding duty: follow the SPEED CHECK marker, park your bike in the blue bay on the pavement and get off.";
 
     public const string LevelIntro =
-        "Bike parked. Walk to the SPEED CHECK marker a few steps ahead and wait: a speeding car is coming from behind you. "
+        "Bike parked. Walk to the STAND HERE marker a few steps ahead and wait: a speeding car is coming from behind you. "
         + "Press STOP CAR while it is in the red stop zone, then walk to the stopped car and press FINE.";
 
     /// <summary>The duty on all its spots, or (for a test) on the one spot of index <paramref name="onlyLayout"/>.</summary>
