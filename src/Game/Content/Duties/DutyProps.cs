@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Platform.Gameplay;
+using static OrvoWorks.Content.ShapeKit;
 
 namespace OrvoWorks.Content.Duties;
 
@@ -142,30 +143,6 @@ public static class DutyProps
         var r = o.GetComponent<ShapeRenderer>()!;
         r.Unlit = true;
         r.CastShadow = false;
-        return o;
-    }
-
-    private static SceneObject Glow(Transform parent, string name, Shape shape, Vector3 position, Vector3 scale, Color colour, float pitch = 0f)
-    {
-        var o = Part(parent, name, shape, position, scale, colour, pitch);
-        o.GetComponent<ShapeRenderer>()!.Unlit = true;
-        return o;
-    }
-
-    private static SceneObject Part(Transform parent, string name, Shape shape, Vector3 position, Vector3 scale, Color colour, float pitch = 0f)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (pitch != 0f)
-        {
-            o.Transform.LocalRotation = MathUtil.Euler(pitch, 0f, 0f);
-        }
-        o.AddComponent<ShapeRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Color = colour;
-        });
         return o;
     }
 }

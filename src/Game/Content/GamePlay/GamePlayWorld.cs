@@ -4,6 +4,7 @@ using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Audio;
+using static OrvoWorks.Content.ShapeKit;
 
 namespace OrvoWorks.Content.GamePlay;
 
@@ -173,13 +174,10 @@ public static class GamePlayWorld
     {
         var beacon = new SceneObject("Duty Post Beacon", parent);
         beacon.Transform.Position = DutyPostDoor;
-        var column = Part(beacon.Transform, "Column", Shape.Cylinder, new Vector3(0, 3f, 0), new Vector3(2.4f, 6f, 2.4f), new Color(1f, 0.77f, 0.24f, 0.28f));
-        column.GetComponent<ShapeRenderer>()!.Unlit = true;
+        var column = Glow(beacon.Transform, "Column", Shape.Cylinder, new Vector3(0, 3f, 0), new Vector3(2.4f, 6f, 2.4f), new Color(1f, 0.77f, 0.24f, 0.28f));
         column.GetComponent<ShapeRenderer>()!.CastShadow = false;
-        var ring = Part(beacon.Transform, "Ring", Shape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(3f, 0.04f, 3f), new Color(1f, 0.77f, 0.24f, 0.8f));
-        ring.GetComponent<ShapeRenderer>()!.Unlit = true;
-        var arrow = Part(beacon.Transform, "Arrow", Shape.Cone, new Vector3(0, 4.2f, 0), new Vector3(1f, 1.2f, 1f), Color.FromHex("#FFC53D"), 180f);
-        arrow.GetComponent<ShapeRenderer>()!.Unlit = true;
+        Glow(beacon.Transform, "Ring", Shape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(3f, 0.04f, 3f), new Color(1f, 0.77f, 0.24f, 0.8f));
+        Glow(beacon.Transform, "Arrow", Shape.Cone, new Vector3(0, 4.2f, 0), new Vector3(1f, 1.2f, 1f), Color.FromHex("#FFC53D"), 180f);
         return beacon;
     }
 
@@ -191,22 +189,5 @@ public static class GamePlayWorld
         Part(cone.Transform, "Body", Shape.Cone, new Vector3(0, 0.4f, 0), new Vector3(0.36f, 0.74f, 0.36f), ConeOrange);
         Part(cone.Transform, "Band", Shape.Cylinder, new Vector3(0, 0.42f, 0), new Vector3(0.26f, 0.1f, 0.26f), Color.FromHex("#F4F6F8"));
         return cone;
-    }
-
-    private static SceneObject Part(Transform parent, string name, Shape shape, Vector3 position, Vector3 scale, Color color, float pitch = 0f)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalScale = scale;
-        if (pitch != 0f)
-        {
-            o.Transform.LocalRotation = MathUtil.Euler(pitch, 0f, 0f);
-        }
-        o.AddComponent<ShapeRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Color = color;
-        });
-        return o;
     }
 }

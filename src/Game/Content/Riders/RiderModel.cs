@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using static OrvoWorks.Content.ShapeKit;
 
 namespace OrvoWorks.Content.Riders;
 
@@ -207,20 +208,6 @@ public static class RiderModel
         Part(t, name + " Rim", Shape.Cylinder, centre, new Vector3(WheelRadius * 1.36f, width + 0.01f, WheelRadius * 1.36f), Metal, 0f, 0f, 90f);
         Part(t, name + " Hub", Shape.Cylinder, centre, new Vector3(0.14f, width + 0.04f, 0.14f), Chrome, 0f, 0f, 90f);
         Part(t, name + " Disc", Shape.Cylinder, centre + new Vector3(-(width / 2f + 0.015f), 0, 0), new Vector3(0.36f, 0.01f, 0.36f), Chrome, 0f, 0f, 90f);
-    }
-
-    private static SceneObject Part(Transform parent, string name, Shape shape, Vector3 position, Vector3 scale, Color color, float pitch = 0f, float yaw = 0f, float roll = 0f)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.LocalPosition = position;
-        o.Transform.LocalRotation = MathUtil.Euler(pitch, yaw, roll);
-        o.Transform.LocalScale = scale;
-        o.AddComponent<ShapeRenderer>(r =>
-        {
-            r.Shape = shape;
-            r.Color = color;
-        });
-        return o;
     }
 
     private static SceneObject Lamp(Transform parent, string name, Vector3 position, Vector3 scale, Color color, Shape shape = Shape.Cube)
