@@ -7,17 +7,25 @@ namespace MakerService.Faults;
 /// the endpoint's own winning. Changes take effect with the next request; safe to change from
 /// a test thread while the service serves.
 /// </summary>
-public sealed class FaultSwitches
+public sealed class FaultSwitches : FaultBoard<MakerEndpoint>;
+
+/// <summary>
+/// Fault settings by endpoint: one for all endpoints and one per endpoint, the endpoint's own
+/// winning; a setting with a count of times wears out request by request. Every member takes
+/// <see cref="Lock"/>, which derived boards use for their own state.
+/// </summary>
+public abstract class FaultBoard<TEndpoint>
+    where TEndpoint : struct, Enum
 {
-    private readonly object _lock = new();
-    private readonly Dictionary<MakerEndpoint, Fault> _perEndpoint = [];
+    protected readonly object Lock = new();
+    private readonly Dictionary<TEndpoint, Fault> _perEndpoint = [];
     private Fault? _global;
 
     /// <summary>Switches <paramref name="endpoint"/> to <paramref name="fault"/>; kind None clears it.</summary>
-    public void Set(MakerEndpoint endpoint, Fault fault)
+    public void Set(TEndpoint endpoint, Fault fault)
     {
         ArgumentNullException.ThrowIfNull(fault);
-        lock (_lock)
+        lock (Lock)
         {
             if (fault.Kind == FaultKind.None)
             {
@@ -34,15 +42,15 @@ public sealed class FaultSwitches
     public void SetAll(Fault fault)
     {
         ArgumentNullException.ThrowIfNull(fault);
-        lock (_lock)
+        lock (Lock)
         {
             _global = fault.Kind == FaultKind.None ? null : fault;
         }
     }
 
-    public void Clear(MakerEndpoint endpoint)
+    public void Clear(TEndpoint endpoint)
     {
-        lock (_lock)
+        lock (Lock)
         {
             _perEndpoint.Remove(endpoint);
         }
@@ -51,7 +59,7 @@ public sealed class FaultSwitches
     /// <summary>Clears the setting for all endpoints and every endpoint's own.</summary>
     public void ClearAll()
     {
-        lock (_lock)
+        lock (Lock)
         {
             _global = null;
             _perEndpoint.Clear();
@@ -59,9 +67,9 @@ public sealed class FaultSwitches
     }
 
     /// <summary>The fault the next request to <paramref name="endpoint"/> would meet, without using it up.</summary>
-    public Fault? Peek(MakerEndpoint endpoint)
+    public Fault? Peek(TEndpoint endpoint)
     {
-        lock (_lock)
+        lock (Lock)
         {
             return _perEndpoint.GetValueOrDefault(endpoint) ?? _global;
         }
@@ -69,16 +77,16 @@ public sealed class FaultSwitches
 
     public FaultState Snapshot()
     {
-        lock (_lock)
+        lock (Lock)
         {
             return new FaultState(_global, _perEndpoint.ToDictionary(p => p.Key.ToString(), p => p.Value));
         }
     }
 
     /// <summary>The fault for this request, counting it against a limited setting.</summary>
-    internal Fault? Take(MakerEndpoint endpoint)
+    internal Fault? Take(TEndpoint endpoint)
     {
-        lock (_lock)
+        lock (Lock)
         {
             if (_perEndpoint.TryGetValue(endpoint, out var own))
             {

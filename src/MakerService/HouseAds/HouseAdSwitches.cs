@@ -9,54 +9,17 @@ namespace MakerService.HouseAds;
 /// setting for all of them and one per endpoint, the endpoint's own winning. Reach them with
 /// <c>options.HouseAds()</c> or <c>host.HouseAds()</c>.
 /// </summary>
-public sealed class HouseAdSwitches
+public sealed class HouseAdSwitches : FaultBoard<HouseAdEndpoint>
 {
     public const int Capacity = 10_000;
 
-    private readonly object _lock = new();
-    private readonly Dictionary<HouseAdEndpoint, Fault> _perEndpoint = [];
     private readonly List<HouseAdRequest> _received = [];
-    private Fault? _global;
-
-    public void Set(HouseAdEndpoint endpoint, Fault fault)
-    {
-        ArgumentNullException.ThrowIfNull(fault);
-        lock (_lock)
-        {
-            if (fault.Kind == FaultKind.None)
-            {
-                _perEndpoint.Remove(endpoint);
-            }
-            else
-            {
-                _perEndpoint[endpoint] = fault;
-            }
-        }
-    }
-
-    public void SetAll(Fault fault)
-    {
-        ArgumentNullException.ThrowIfNull(fault);
-        lock (_lock)
-        {
-            _global = fault.Kind == FaultKind.None ? null : fault;
-        }
-    }
-
-    public void ClearAll()
-    {
-        lock (_lock)
-        {
-            _global = null;
-            _perEndpoint.Clear();
-        }
-    }
 
     public IReadOnlyList<HouseAdRequest> Received
     {
         get
         {
-            lock (_lock)
+            lock (Lock)
             {
                 return _received.ToArray();
             }
@@ -65,7 +28,7 @@ public sealed class HouseAdSwitches
 
     public IReadOnlyList<HouseAdRequest> Of(HouseAdEndpoint endpoint)
     {
-        lock (_lock)
+        lock (Lock)
         {
             return _received.Where(r => r.Endpoint == endpoint).ToArray();
         }
@@ -75,7 +38,7 @@ public sealed class HouseAdSwitches
 
     public void ClearReceived()
     {
-        lock (_lock)
+        lock (Lock)
         {
             _received.Clear();
         }
@@ -83,42 +46,13 @@ public sealed class HouseAdSwitches
 
     internal void Add(HouseAdRequest request)
     {
-        lock (_lock)
+        lock (Lock)
         {
             if (_received.Count == Capacity)
             {
                 _received.RemoveAt(0);
             }
             _received.Add(request);
-        }
-    }
-
-    /// <summary>The fault for this request, counting it against a limited setting.</summary>
-    internal Fault? Take(HouseAdEndpoint endpoint)
-    {
-        lock (_lock)
-        {
-            if (_perEndpoint.TryGetValue(endpoint, out var own))
-            {
-                if (own.Times is { } left)
-                {
-                    if (left == 1)
-                    {
-                        _perEndpoint.Remove(endpoint);
-                    }
-                    else
-                    {
-                        _perEndpoint[endpoint] = own with { Times = left - 1 };
-                    }
-                }
-                return own;
-            }
-            var global = _global;
-            if (global?.Times is { } globalLeft)
-            {
-                _global = globalLeft == 1 ? null : global with { Times = globalLeft - 1 };
-            }
-            return global;
         }
     }
 }
