@@ -6,6 +6,7 @@ using Engine;
 using OrvoWorks.AdWeave;
 using OrvoWorks.OrvoAds;
 using OrvoWorks.Shared;
+using Game.Tests.Fuzz;
 
 namespace Game.Tests.OrvoAds;
 
@@ -40,41 +41,16 @@ public sealed class BadInputPropertyTests : HouseAdsTestBase
         "-1", "1.5", "true", "No Promo Message Synced", "Failed", "\"Ids\"", "\"IdProject\"", "[null]",
     ];
 
-    private static readonly Gen<(int Kind, int A, int B, char C)> s_mutation =
-        Gen.Select(Gen.Int[0, 4], Gen.Int[0, 10_000], Gen.Int[1, 10], Gen.Char[Alphabet]);
+    /// <summary>Cuts, insertions, overwrites and truncations; kind 6 inserts one of the reply tokens.</summary>
+    private static readonly Gen<(int Kind, int At, int Span, char Char)> s_mutation =
+        Gen.Select(Gen.Int[0, 4], Gen.Int[0, 10_000], Gen.Int[1, 10], Gen.Char[Alphabet]).Select(m => (m.Item1 == 4 ? 6 : m.Item1, m.Item2, m.Item3, m.Item4));
 
-    private static string Mutate(string text, (int Kind, int A, int B, char C)[] steps)
-    {
-        var sb = new StringBuilder(text);
-        foreach (var (kind, a, b, c) in steps)
-        {
-            var at = sb.Length == 0 ? 0 : a % (sb.Length + 1);
-            var span = Math.Min(b, sb.Length - at);
-            switch (kind)
-            {
-                case 0:
-                    sb.Remove(at, span);
-                    break;
-                case 1:
-                    sb.Insert(at, c);
-                    break;
-                case 2 when at < sb.Length:
-                    sb[at] = c;
-                    break;
-                case 3:
-                    sb.Length = at;
-                    break;
-                case 4:
-                    sb.Insert(at, s_tokens[b % s_tokens.Length]);
-                    break;
-            }
-        }
-        return sb.ToString();
-    }
+    /// <summary>An edit that does not fit where it lands is skipped.</summary>
+    private static string? Token((int Kind, int At, int Span, char Char) step) => step.Kind == 6 ? s_tokens[step.Span % s_tokens.Length] : null;
 
     private static readonly Gen<string> s_projectReplies = Gen.Frequency<string>(
         (1, Gen.Const(GoodProjectList)),
-        (8, Gen.Select(Gen.Const(GoodProjectList), s_mutation.Array[1, 5], Mutate)),
+        (8, FuzzInputs.Mutations(Gen.Const(GoodProjectList), s_mutation, maxSteps: 5, Token)),
         (2, Gen.Char[Alphabet].Array[0, 80].Select(c => new string(c))),
         (1, Gen.String));
 

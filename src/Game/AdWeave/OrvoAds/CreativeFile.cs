@@ -42,6 +42,12 @@ public static class CreativeFile
                 problem = "The image is larger than a creative may be";
                 return false;
             }
+            // A sound frame structure can still carry picture data that does not decode.
+            if (Texture2D.Decode(bytes) is null)
+            {
+                problem = "The GIF file is truncated or damaged";
+                return false;
+            }
             return true;
         }
         var whole = IsPng(bytes) ? IsWholePng(bytes) : IsJpeg(bytes) ? IsWholeJpeg(bytes) : (bool?)null;
