@@ -513,8 +513,8 @@ public static class FuzzTargets
             var complete = CreativeFile.IsComplete(bytes, out var problem);
             var picture = CreativeFile.DecodeImage(bytes, "fuzz");
             Assert.Equal(complete, problem.Length == 0);
-            // A whole GIF is a video first: its blocks are checked, its picture data is not.
-            if (complete && !GifFile.HasSignature(bytes))
+            // A whole file decodes, a GIF too: well-formed blocks around picture data that does not decode do not make it whole.
+            if (complete)
             {
                 Assert.NotNull(picture);
             }
