@@ -16,6 +16,11 @@ public sealed class ShotDirector : Component
     public string OutputFolder = "duty-shots";
     public int[] Duties = [];
 
+    /// <summary>Play one whole shift as the shift bot would instead of the duties one by one: a picture every <see cref="ShiftShotEvery"/> game seconds.</summary>
+    public bool WholeShift;
+
+    public float ShiftShotEvery = 20f;
+
     private static readonly string[] DutyNames = ["wrong-parking", "car-accident", "overspeeding", "car-chase", "vip-patrol"];
 
     protected override void Start() => StartRoutine(Run());
@@ -60,6 +65,12 @@ public sealed class ShotDirector : Component
         });
         yield return null;
 
+        if (WholeShift)
+        {
+            yield return PlayWholeShift(bot);
+            yield break;
+        }
+
         // Through traffic to the duty post, a picture on the way and one at the post.
         var kerb = parts.City.RoadPointNear(GamePlayWorld.DutyPostDoor)?.Position ?? GamePlayWorld.DutyPostDoor;
         StartRoutine(Watch(bot.RideTo(kerb)));
@@ -94,6 +105,35 @@ public sealed class ShotDirector : Component
             yield return new WaitForSeconds(4f);
         }
         Log.Info("shots: done");
+        Application.Quit();
+    }
+
+    private IEnumerator PlayWholeShift(ShiftBot bot)
+    {
+        // The shift draws its duties by the saved level counter: make it the sixth day's.
+        SaveData.Instance!.Level = 6;
+        if (Task_Manager.instance is { } tm)
+        {
+            tm.noOfDays = 6;
+        }
+        bot.PlayShift();
+        var k = 0;
+        var started = Time.GameTime;
+        while (!bot.Finished && bot.Trouble is null && Time.GameTime - started < 3600f)
+        {
+            yield return new WaitForSeconds(ShiftShotEvery);
+            Shot($"shift-{k++:000}");
+        }
+        Log.Info($"shots: shift over ({(bot.Trouble is null ? "played through" : "trouble: " + bot.Trouble)})");
+        foreach (var line in bot.Journal)
+        {
+            Log.Info("journal " + line);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            yield return new WaitForSeconds(2f);
+            Shot($"shift-end-{i}");
+        }
         Application.Quit();
     }
 

@@ -49,6 +49,8 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     private float _holding;
     private float _standing;
     private CarDriver? _heldFor;
+    private Vector3? _target;
+    private int _stuckSincePlan;
     private Vector3 _lastWalkPos;
 
     public ScriptedRiderState State { get; private set; }
@@ -64,6 +66,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     private const float PassClearance = 1.3f;
     private const float PassMaxOffset = 6f;
     private const float StandingLimit = 8f;
+    private const int ReplanAfterStuck = 3;
     private const float PassLength = 3f;
     private const float PassSpeed = 7f;
     private const float PassTimeout = 8f;
@@ -94,10 +97,16 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     /// <summary>Ride to <paramref name="target"/> along the lanes, then straight to it.</summary>
     public void RideTo(Vector3 target)
     {
+        RideRoute(RouteTo(target, Bike?.Transform.Forward));
+        _target = target;
+    }
+
+    private List<Vector3> RouteTo(Vector3 target, Vector3? heading)
+    {
         var from = Bike?.Transform.Position ?? Transform.Position;
-        var route = Roads?.FindRoute(from, target, Bike?.Transform.Forward) ?? new List<Vector3>();
+        var route = Roads?.FindRoute(from, target, heading) ?? new List<Vector3>();
         route.Add(target);
-        RideRoute(route);
+        return route;
     }
 
     /// <summary>Walk along <paramref name="points"/> in order (the rider must be on foot).</summary>
@@ -171,6 +180,8 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         _holding = 0f;
         _heldFor = null;
         _standing = 0f;
+        _target = null;
+        _stuckSincePlan = 0;
         EndPass();
         State = _route.Count == 0 ? ScriptedRiderState.Arrived : state;
     }
@@ -301,6 +312,15 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
                 _heldFor = driver;
             }
             StuckCount++;
+            // Stuck again and again on the way to a place: plan the way anew from where the bike
+            // stands, whichever way it faces (the first plan may lead it into a corner).
+            if (_target is { } place && ++_stuckSincePlan >= ReplanAfterStuck)
+            {
+                var backing = _backingOut;
+                var (holding, heldFor) = (_holding, _heldFor);
+                RideRoute(RouteTo(place, null));
+                (_target, _backingOut, _holding, _heldFor) = (place, backing, holding, heldFor);
+            }
         }
     }
 
