@@ -236,7 +236,7 @@ public static class GamePlayScreen
 
     private static SceneObject TaskFailedPanel(Transform parent)
     {
-        var panel = Hidden(UiKit.Box(parent, "TaskFailed", TopCentre, new Vector2(0, 250), new Vector2(500, 196)));
+        var panel = Hidden(UiKit.Box(parent, "TaskFailed", TopCentre, new Vector2(0, 276), new Vector2(500, 196)));
         UiKit.Panel(panel, Theme.Panel, radius: 20f);
         var title = UiKit.LabelAt(panel.Transform, "Title", "DUTY FAILED", Theme.BodySize + 4f, TopCentre, new Vector2(0, 16), new Vector2(460, 36), color: Theme.PoliceRed);
         title.Bold = true;
