@@ -119,19 +119,25 @@ public sealed class ShotDirector : Component
         bot.PlayShift();
         var k = 0;
         var started = Time.GameTime;
+        var next = ShiftShotEvery;
         while (!bot.Finished && bot.Trouble is null && Time.GameTime - started < 3600f)
         {
-            yield return new WaitForSeconds(ShiftShotEvery);
-            Shot($"shift-{k++:000}");
+            yield return null;
+            if (Time.GameTime - started >= next)
+            {
+                next += ShiftShotEvery;
+                Shot($"shift-{k++:000}");
+            }
         }
         Log.Info($"shots: shift over ({(bot.Trouble is null ? "played through" : "trouble: " + bot.Trouble)})");
         foreach (var line in bot.Journal)
         {
             Log.Info("journal " + line);
         }
+        // The level's end panels pause the game: these waits count real time.
         for (var i = 0; i < 4; i++)
         {
-            yield return new WaitForSeconds(2f);
+            yield return new WaitForSecondsRealtime(2f);
             Shot($"shift-end-{i}");
         }
         Application.Quit();
