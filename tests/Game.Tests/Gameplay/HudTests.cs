@@ -64,6 +64,24 @@ public sealed class HudTests : GameplayTestBase
         Assert.Equal(WayMarkerHud.FormatDistance(marker.Distance), shown.FindDeep("Distance")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
+    [Theory]
+    [InlineData(200f, 0f)]   // both far to the right: one above the other on the right edge
+    [InlineData(0f, 200f)]   // both high above: side by side on the top edge
+    public void Two_markers_the_same_way_off_screen_keep_their_texts_apart_along_the_edge(float x, float y)
+    {
+        var (hud, _, _) = BuildHud();
+        var near = Marker(new Vector3(x, y, 30f));
+        var far = Marker(new Vector3(x * 1.02f, y * 1.02f, 31f));
+        Host.Step(2);
+
+        Assert.False(near.OnScreen);
+        Assert.False(far.OnScreen);
+        var gap = near.ScreenPoint - far.ScreenPoint;
+        var spacing = hud.WayMarkers.EdgeSpacing;
+        Assert.True(MathF.Abs(gap.X) >= spacing.X - 0.5f || MathF.Abs(gap.Y) >= spacing.Y - 0.5f,
+            $"the two arrows stand {gap} apart, their texts over each other");
+    }
+
     [Fact]
     public void The_distance_reads_in_metres_and_then_kilometres()
     {

@@ -24,8 +24,12 @@ public sealed class WayMarkerHud : Component
 
     public float ArrowSize = 38f;
 
+    /// <summary>Least distance across and down between two edge arrows, canvas units: room for their texts.</summary>
+    public Vector2 EdgeSpacing = new(150f, 88f);
+
     private readonly List<WayMarker> _markers = new();
     private readonly List<Indicator> _pool = new();
+    private readonly List<Vector2> _atEdge = new();
     private Texture2D[]? _arrows;
 
     public IReadOnlyList<WayMarker> Markers => _markers;
@@ -67,6 +71,7 @@ public sealed class WayMarkerHud : Component
         var camera = ReferenceCamera is { IsActiveAndEnabled: true } c ? c : Camera.Main;
         var reference = ReferenceTransform is { } r && r.SceneObject.Alive ? r.Position : camera?.Transform.Position ?? Vector3.Zero;
         var shown = 0;
+        _atEdge.Clear();
         foreach (var marker in _markers)
         {
             if (!marker.IsActiveAndEnabled || camera is null)
@@ -97,7 +102,7 @@ public sealed class WayMarkerHud : Component
                 {
                     angle += 360f;
                 }
-                point = ClampToEdge(centre, dir, canvas);
+                point = Spread(ClampToEdge(centre, dir, canvas), canvas);
             }
             marker.OnScreen = inside;
             marker.ScreenPoint = point;
@@ -108,6 +113,28 @@ public sealed class WayMarkerHud : Component
         {
             _pool[i].Root.SetActive(false);
         }
+    }
+
+    /// <summary>
+    /// Moves an edge arrow along its edge, towards the middle of it, until it is clear of the
+    /// arrows already placed there this frame, so two markers the same way do not print their
+    /// texts over each other.
+    /// </summary>
+    private Vector2 Spread(Vector2 point, Vector2 canvas)
+    {
+        var min = new Vector2(EdgeInsets.X, EdgeInsets.Y);
+        var max = canvas - new Vector2(EdgeInsets.Z, EdgeInsets.W);
+        var upright = MathF.Abs(point.X - min.X) < 1f || MathF.Abs(point.X - max.X) < 1f;
+        var step = upright
+            ? new Vector2(0f, point.Y < canvas.Y / 2f ? EdgeSpacing.Y : -EdgeSpacing.Y)
+            : new Vector2(point.X < canvas.X / 2f ? EdgeSpacing.X : -EdgeSpacing.X, 0f);
+        bool Crowded(Vector2 at) => _atEdge.Exists(p => MathF.Abs(p.X - at.X) < EdgeSpacing.X && MathF.Abs(p.Y - at.Y) < EdgeSpacing.Y);
+        for (var tries = 0; tries < 8 && Crowded(point); tries++)
+        {
+            point = Vector2.Clamp(point + step, min, Vector2.Max(min, max));
+        }
+        _atEdge.Add(point);
+        return point;
     }
 
     /// <summary>Where the line from the screen's centre along <paramref name="dir"/> meets the edge of the inset area.</summary>
@@ -141,8 +168,11 @@ public sealed class WayMarkerHud : Component
         ind.Arrow.Color = marker.Color;
         ind.Distance.Content = FormatDistance(marker.Distance);
         ind.Label.Content = marker.Label;
-        // The text goes on the side of the arrow that faces the middle of the screen.
-        var below = !inside && point.Y < EngineRuntime.Current!.Ui.CanvasSize.Y / 2f;
+        // The text goes on the side of the arrow that faces the middle of the screen; over a
+        // target near the top it goes below, clear of the panels up there.
+        var below = inside
+            ? arrowCentre.Y - ArrowSize - 12f < EdgeInsets.Y
+            : point.Y < EngineRuntime.Current!.Ui.CanvasSize.Y / 2f;
         ind.TextRect.OffsetMin = new Vector2(-70f, below ? ArrowSize : -ArrowSize - 12f);
         ind.TextRect.OffsetMax = new Vector2(ArrowSize + 70f, below ? ArrowSize + 44f : -ArrowSize + 32f);
     }
