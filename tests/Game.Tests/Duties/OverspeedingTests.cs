@@ -87,6 +87,9 @@ public sealed class OverspeedingTests : DutyTestBase
         Assert.True(Vector3.Distance(start.waypointPath!.GetWaypoint(0).Position, car.Transform.Position) < CarComesWithin / 3f);
         Assert.NotNull(car.GetComponentInChildren<WayMarker>());
         Assert.False(stop.tempArrow!.ActiveSelf);
+        Host.Step();
+        // The place to stand is marked no more: the car's arrow leads from here on.
+        Assert.False(start.GetComponentInChildren<WayMarker>(includeInactive: true)!.SceneObject.ActiveInHierarchy);
 
         OnFootAt(start.Transform.Position + start.Transform.Forward * 7f);
         OnFootAt(start.Transform.Position);

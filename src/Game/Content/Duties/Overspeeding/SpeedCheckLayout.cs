@@ -45,7 +45,7 @@ public static class SpeedCheckLayout
         var marker = DutyProps.SpotMarker(t, "Speed check", Vector3.Zero);
 
         var start = DutyProps.Volume(t, "Speed Check Start", new Vector3(0f, 0f, StartAhead), StartSize, active: false);
-        DutyProps.SpotMarker(start.Transform, "Stand here", Vector3.Zero);
+        var standHere = DutyProps.SpotMarker(start.Transform, "Stand here", Vector3.Zero);
 
         var zoneCentre = lanePoint + laneDirection * (ZoneFrom + ZoneLength / 2f);
         var laneWidth = sites.Roads?.Nearest(lanePoint, laneDirection)?.Lane.Width ?? 5f;
@@ -66,12 +66,14 @@ public static class SpeedCheckLayout
         points.AddRange(sites.RoadAhead(lanePoint, ZoneFrom + ZoneLength + RunOut, laneDirection).Skip(1));
         var path = DutySites.BuildPath(t, "Speeding Car Path", points);
 
-        start.AddComponent<OverspeedingCar_Instantiation>(s =>
+        var watch = start.AddComponent<OverspeedingCar_Instantiation>(s =>
         {
             s.waypointPath = path;
             s.stopTrigger = stop;
             s.HUDCar = DutyProps.HudMarker("Speeding car");
         });
+        // The rider is in place once the car is on its way; from then on the car's arrow leads.
+        standHere.AddComponent<HiddenWhen>(h => h.Condition = () => watch.alreadyInstantiated);
 
         DutyProps.Volume(t, "Bike Parking", Vector3.Zero, ParkingSize).AddComponent<OS_BikeParkingTrigger>(p =>
         {
