@@ -173,8 +173,11 @@ public sealed class WayMarkerHud : Component
         var below = inside
             ? arrowCentre.Y - ArrowSize - 12f < EdgeInsets.Y
             : point.Y < EngineRuntime.Current!.Ui.CanvasSize.Y / 2f;
-        ind.TextRect.OffsetMin = new Vector2(-70f, below ? ArrowSize : -ArrowSize - 12f);
-        ind.TextRect.OffsetMax = new Vector2(ArrowSize + 70f, below ? ArrowSize + 44f : -ArrowSize + 32f);
+        // At the left or right edge it leans into the screen, clear of the panels along that edge.
+        var canvas = EngineRuntime.Current!.Ui.CanvasSize;
+        var lean = inside ? 0f : point.X <= EdgeInsets.X + 1f ? 70f : point.X >= canvas.X - EdgeInsets.Z - 1f ? -70f : 0f;
+        ind.TextRect.OffsetMin = new Vector2(-70f + lean, below ? ArrowSize : -ArrowSize - 12f);
+        ind.TextRect.OffsetMax = new Vector2(ArrowSize + 70f + lean, below ? ArrowSize + 44f : -ArrowSize + 32f);
     }
 
     public static string FormatDistance(float metres) =>
