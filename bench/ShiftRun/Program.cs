@@ -11,6 +11,7 @@ using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
 using OrvoWorks.Stagecraft.Settings;
+using ShiftRun;
 
 // Plays whole shifts headless with the shift bot, as fast as the machine allows, with the ad layer,
 // the house ads and the web-service stand-in on. Prints, per shift, the game time, the wall time,
@@ -19,6 +20,8 @@ using OrvoWorks.Stagecraft.Settings;
 // many shifts in a row. The first shifts (--warmup) are played and left out of the table, so that
 // compiling the game's code does not count. --census adds, on the error stream, frames and
 // allocations per shift and what the runtime holds at the end of each shift and back at the menu.
+// --trace writes a hash of the scene every few frames, so that two builds can be shown to play the
+// same game frame for frame.
 RunOptions options;
 try
 {
@@ -50,13 +53,14 @@ AWSettings.Instance.WebServiceURL = root;
 AWSettings.Instance.RegionCheckURL = service.Url("getconfig/pubvendors");
 
 using var host = new HeadlessHost(dataDir) { FrameSeconds = options.Frame };
+using var trace = options.Trace is { } tracePath ? new StreamWriter(tracePath) : null;
 GameContent.Start();
-if (!Settle(host, () => SceneManager.GetActiveScene().Name == nameof(Scenes.MainMenu), 60))
+if (!Settle(host, () => SceneManager.GetActiveScene().Name == nameof(Scenes.MainMenu), 60, trace is not null))
 {
     Console.Error.WriteLine("the game did not reach the main menu");
     return 1;
 }
-Settle(host, () => false, 3);
+Settle(host, () => false, 3, trace is not null);
 
 Console.WriteLine($"day {options.Day}, {options.Shifts} shift(s) after {options.Warmup} warm-up shift(s) left out, frame {options.Frame.ToString("0.####", inv)} s, stand-in at {root}");
 for (var warm = 1; warm <= options.Warmup; warm++)
@@ -156,10 +160,17 @@ ShiftResult? PlayShift(int number, string label)
     var gameStart = Time.GameTime;
     var framesBefore = Time.FrameCount;
     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+    trace?.WriteLine(string.Create(inv, $"{label} starts at frame {Time.FrameCount} game {Time.GameTime:R}"));
     var wall = Stopwatch.StartNew();
     while (!bot.Finished && bot.Trouble is null && Time.GameTime - gameStart < options.MaxShiftSeconds)
     {
         host.Step();
+        if (trace is not null && (Time.FrameCount - framesBefore) % options.TraceEvery == 0)
+        {
+            wall.Stop();
+            trace.WriteLine(string.Create(inv, $"{label} frame {Time.FrameCount - framesBefore} game {Time.GameTime - gameStart:R} pose {PoseHash.OfActiveScene():x16}"));
+            wall.Start();
+        }
     }
     var wallSeconds = wall.Elapsed.TotalSeconds;
     var gameSeconds = Time.GameTime - gameStart;
@@ -184,7 +195,7 @@ ShiftResult? PlayShift(int number, string label)
     // Let the end panel come up, then go back to the menu the way the home button does.
     host.RunFor(3f);
     host.LoadScene(nameof(Scenes.MainMenu));
-    Settle(host, () => false, 2);
+    Settle(host, () => false, 2, trace is not null);
     GC.Collect();
     GC.WaitForPendingFinalizers();
     GC.Collect();
@@ -198,25 +209,30 @@ ShiftResult? PlayShift(int number, string label)
     return new ShiftResult(duties, outcome, gameSeconds, wallSeconds, managed, peak, objects);
 }
 
-// Frames that give the request threads real time to answer.
-static bool Settle(HeadlessHost host, Func<bool> condition, double realSeconds)
+// Frames that give the request threads real time to answer. A traced run plays a fixed number of
+// frames instead, each after a pause long enough for any reply of the stand-in to have come in,
+// so that every reply lands in the same frame: two runs then start their shifts at the same game
+// time and at the same point of the fixed step.
+static bool Settle(HeadlessHost host, Func<bool> condition, double realSeconds, bool sameFrames)
 {
     var clock = Stopwatch.StartNew();
-    while (clock.Elapsed.TotalSeconds < realSeconds)
+    var frames = 0;
+    while (sameFrames ? frames < realSeconds * 5 : clock.Elapsed.TotalSeconds < realSeconds)
     {
-        if (condition())
+        if (!sameFrames && condition())
         {
             return true;
         }
+        Thread.Sleep(sameFrames ? 100 : 1);
         host.Step();
-        Thread.Sleep(1);
+        frames++;
     }
     return condition();
 }
 
 internal sealed record ShiftResult(int Duties, string Outcome, double GameSeconds, double WallSeconds, long ManagedBytes, long PeakWorkingSet, int SceneObjects);
 
-internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, int? Seed, float MaxShiftSeconds, bool Verbose, bool Census, bool Help)
+internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, int? Seed, float MaxShiftSeconds, bool Verbose, bool Census, bool Help, string? Trace = null, int TraceEvery = 60)
 {
     public const string Usage = """
         ShiftRun: whole shifts played headless by the shift bot.
@@ -229,6 +245,8 @@ internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, 
           --max-shift-seconds S  game seconds after which a shift counts as timed out (3600)
           --verbose              the game's log on the console
           --census               frames, allocations and the runtime's census per shift, on the error stream
+          --trace FILE           every N frames of a shift, a hash of the active scene's poses into FILE (to compare two builds)
+          --trace-every N        frames between two lines of the trace (60)
           --help                 this text
         Exit code: 0 all measured shifts won, 2 one of them did not, 1 the game did not start or played another day, 64 bad options.
         """;
@@ -250,6 +268,8 @@ internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, 
                 "--max-shift-seconds" => o with { MaxShiftSeconds = float.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--verbose" => o with { Verbose = true },
                 "--census" => o with { Census = true },
+                "--trace" => o with { Trace = Next() },
+                "--trace-every" => o with { TraceEvery = Positive(int.Parse(Next(), CultureInfo.InvariantCulture), "--trace-every") },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"unknown option {args[i]}"),
             };

@@ -354,6 +354,10 @@ public sealed class EngineRuntime : IDisposable
         Routines.StopAll(c);
         Invokes.Cancel(c, null);
         c.IsDestroyed = true;
+        if (c.SceneObjectOrNull is { } owner)
+        {
+            owner.UiPartsStale = true;
+        }
         if (c.Awoken)
         {
             SafeCall(c, static (x, _) => x.OnDestroy(), false);

@@ -103,6 +103,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
+        UiPartsStale = true;
         Runtime.OnComponentAdded(component);
         return component;
     }
@@ -353,12 +354,67 @@ public sealed class SceneObject
             }
         }
         _components.Clear();
+        UiPartsStale = true;
         IsDestroyed = true;
         IsDestroyPending = false;
         Runtime.Scenes.Names.Remove(this);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        UiPartsStale = true;
+    }
+
+    // What the user interface's layout looks for among the components, as a walk over them would
+    // find it (the first live one of each kind): worked out again only after a component came,
+    // went or was destroyed, not for every element of every canvas every frame.
+    internal bool UiPartsStale = true;
+    internal UiRect? UiRectPart;
+    internal ControlGroup? UiGroupPart;
+    internal Selectable? UiSelectablePart;
+    internal bool UiOverlayPart;
+    internal int UiGraphicParts;
+
+    internal void RefreshUiParts()
+    {
+        UiRect? rect = null;
+        ControlGroup? group = null;
+        Selectable? selectable = null;
+        var overlay = false;
+        var graphics = 0;
+        foreach (var c in _components)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            switch (c.UiPart)
+            {
+                case UiPart.Graphic:
+                    graphics++;
+                    break;
+                case UiPart.Rect:
+                    rect ??= (UiRect)c;
+                    break;
+                case UiPart.Group:
+                    group ??= (ControlGroup)c;
+                    break;
+                case UiPart.Overlay:
+                    overlay = true;
+                    break;
+                case UiPart.Selectable:
+                    selectable ??= (Selectable)c;
+                    break;
+            }
+        }
+        UiRectPart = rect;
+        UiGroupPart = group;
+        UiSelectablePart = selectable;
+        UiOverlayPart = overlay;
+        UiGraphicParts = graphics;
+        UiPartsStale = false;
+    }
 
     /// <summary>Keep this object (a root) when the scene changes.</summary>
     public static void DontDestroyOnLoad(SceneObject obj)

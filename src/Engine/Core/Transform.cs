@@ -25,6 +25,21 @@ public sealed class Transform
     private Vector3 _worldScale;
     private bool _scaleValid;
 
+    // Whether a child may have been read clean since this transform last marked its children
+    // dirty: when none can be, a move here need not visit them (no one reads the world pose of a
+    // car's wheels or a walker's limbs when nothing is drawn, yet they move with it every frame).
+    private bool _childMayBeClean;
+
+    // The last rotation written (before normalising) and, for a child, the last world rotation
+    // written with the parent's rotation at the time: writing the same again gives the same bits,
+    // so it need not be worked out again (a car down a lane is turned to the lane's heading every frame).
+    private Quaternion _rawLocalRotation;
+    private bool _rawLocalRotationValid;
+    private Quaternion _setWorldRotation;
+    private Quaternion _setWorldParentRotation;
+    private Quaternion _setWorldRawLocal;
+    private bool _setWorldRotationValid;
+
     /// <summary>Colliders on this object that the physics world tracks; told when the pose changes.</summary>
     internal Collider? FirstCollider;
 
@@ -75,7 +90,15 @@ public sealed class Transform
         get => _localRotation;
         set
         {
+            // The local rotation is always the normalised last value written: the same value
+            // again normalises to what is there already.
+            if (_rawLocalRotationValid && SameBits(_rawLocalRotation, value))
+            {
+                return;
+            }
             var normalized = Quaternion.Normalize(value);
+            _rawLocalRotation = value;
+            _rawLocalRotationValid = true;
             if (SameBits(_localRotation, normalized))
             {
                 return;
@@ -132,7 +155,15 @@ public sealed class Transform
     private void Recompute()
     {
         var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        if (Parent is null)
+        {
+            _localToWorld = local;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorld;
+            Parent._childMayBeClean = true;
+        }
         _dirty = false;
         _inverseValid = false;
         _rotationValid = false;
@@ -181,7 +212,23 @@ public sealed class Transform
             }
             return _worldRotation;
         }
-        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+        set
+        {
+            if (Parent is null)
+            {
+                LocalRotation = value;
+                return;
+            }
+            var parentRotation = Parent.Rotation;
+            if (!_setWorldRotationValid || !SameBits(_setWorldRotation, value) || !SameBits(_setWorldParentRotation, parentRotation))
+            {
+                _setWorldRawLocal = Quaternion.Concatenate(value, Quaternion.Inverse(parentRotation));
+                _setWorldRotation = value;
+                _setWorldParentRotation = parentRotation;
+                _setWorldRotationValid = true;
+            }
+            LocalRotation = _setWorldRawLocal;
+        }
     }
 
     public Vector3 EulerAngles
@@ -383,6 +430,11 @@ public sealed class Transform
             c.PoseChanged();
         }
         WorldPoseChanged?.Invoke(this);
+        if (!_childMayBeClean)
+        {
+            return; // every child is dirty already, and so is everything below it
+        }
+        _childMayBeClean = false;
         foreach (var c in _children)
         {
             c.MarkDirty();

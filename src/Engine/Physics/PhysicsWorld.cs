@@ -229,7 +229,11 @@ internal sealed class PhysicsWorld
             if (_sweep[i] is { World: not null, Moving: true } c && c.SweepMark != _sweepStamp)
             {
                 c.SweepMark = _sweepStamp;
-                _sweep[kept++] = c;
+                if (kept != i)
+                {
+                    _sweep[kept] = c; // only what moves up is written (each write of a collider is checked)
+                }
+                kept++;
             }
         }
         foreach (var c in _moving)
@@ -367,6 +371,10 @@ internal sealed class PhysicsWorld
             var item = items[i];
             var box = boxes[i];
             var j = i - 1;
+            if (j < 0 || !(boxes[j].Min.X > box.Min.X))
+            {
+                continue; // already in place (nearly always): nothing to write
+            }
             while (j >= 0 && boxes[j].Min.X > box.Min.X)
             {
                 items[j + 1] = items[j];

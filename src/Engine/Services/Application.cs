@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine;
 
 /// <summary>Application facts and the services a host provides to the game.</summary>
@@ -64,11 +66,30 @@ public static class Application
         return true;
     }
 
-    public static bool IsOpenableUrl(string? url) =>
-        !string.IsNullOrWhiteSpace(url)
-        && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
-        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-        && !string.IsNullOrEmpty(uri.Host);
+    public static bool IsOpenableUrl(string? url)
+    {
+        if (url is null)
+        {
+            return false;
+        }
+        // Screens ask about the same few links every frame (to grey out their buttons): answers are kept.
+        if (s_urlVerdicts.TryGetValue(url, out var known))
+        {
+            return known;
+        }
+        var openable = !string.IsNullOrWhiteSpace(url)
+            && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && !string.IsNullOrEmpty(uri.Host);
+        if (s_urlVerdicts.Count >= 64)
+        {
+            s_urlVerdicts.Clear();
+        }
+        s_urlVerdicts[url] = openable;
+        return openable;
+    }
+
+    private static readonly ConcurrentDictionary<string, bool> s_urlVerdicts = new(StringComparer.Ordinal);
 
     /// <summary>Put text on the system clipboard (the share sheet's way out on a desktop); false when the host cannot.</summary>
     public static bool SetClipboardText(string? text)

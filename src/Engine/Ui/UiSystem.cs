@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -133,38 +134,16 @@ public sealed class UiSystem
         {
             return;
         }
-        // One look at the components for everything this element has (as GetComponent would find each).
-        UiRect? rect = null;
-        ControlGroup? group = null;
-        Selectable? selectable = null;
-        var overlay = false;
-        var graphics = 0;
-        var components = obj.ComponentList;
-        foreach (var c in components)
+        // What this element has among its components, kept until they change.
+        if (obj.UiPartsStale)
         {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-            switch (c.UiPart)
-            {
-                case UiPart.Graphic:
-                    graphics++;
-                    break;
-                case UiPart.Rect:
-                    rect ??= (UiRect)c;
-                    break;
-                case UiPart.Group:
-                    group ??= (ControlGroup)c;
-                    break;
-                case UiPart.Overlay:
-                    overlay = true;
-                    break;
-                case UiPart.Selectable:
-                    selectable ??= (Selectable)c;
-                    break;
-            }
+            obj.RefreshUiParts();
         }
+        var rect = obj.UiRectPart;
+        var group = obj.UiGroupPart;
+        var selectable = obj.UiSelectablePart;
+        var overlay = obj.UiOverlayPart;
+        var graphics = obj.UiGraphicParts;
         if (!deferredRoot && !isCanvasRoot && overlay)
         {
             _deferred.Add((obj, alpha, interactive));
@@ -182,7 +161,8 @@ public sealed class UiSystem
         }
         if (graphics > 0 && (alpha > 0.001f || interactive))
         {
-            foreach (var c in components)
+            // Nothing here calls game code, so the list cannot change under the walk.
+            foreach (var c in CollectionsMarshal.AsSpan(obj.ComponentList))
             {
                 if (c.UiPart == UiPart.Graphic && c.EnableCalled)
                 {
@@ -192,7 +172,7 @@ public sealed class UiSystem
                 }
             }
         }
-        foreach (var child in obj.Transform.ChildList)
+        foreach (var child in CollectionsMarshal.AsSpan(obj.Transform.ChildList))
         {
             Visit(child.SceneObject, layout, alpha, interactive, isCanvasRoot: false);
         }
@@ -228,7 +208,7 @@ public sealed class UiSystem
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            var g = t.SceneObject.GetComponent<ControlGroup>();
+            var g = GroupOn(t.SceneObject);
             if (g is { EnableCalled: true })
             {
                 if (!g.Interactable)
@@ -242,6 +222,16 @@ public sealed class UiSystem
             }
         }
         return true;
+    }
+
+    /// <summary>The object's first live control group, as GetComponent would find it (asked for every control, every frame).</summary>
+    private static ControlGroup? GroupOn(SceneObject obj)
+    {
+        if (obj.UiPartsStale)
+        {
+            obj.RefreshUiParts();
+        }
+        return obj.UiGroupPart;
     }
 
     // ---- input -------------------------------------------------------------------------

@@ -41,6 +41,33 @@ public sealed class CarBody : Component
     /// <summary>Moved since the car index last took it in.</summary>
     internal bool IndexMoved;
 
+    // The unit ground heading for the rotation it was worked out for: every driver behind the car
+    // asks for it, and the car keeps its heading down a lane.
+    private Quaternion _headingOf;
+    private Vector3 _flatHeading;
+    private bool _headingKnown;
+
+    /// <summary>Which way the car faces on the ground, as a unit vector (straight north when it faces up or down).</summary>
+    internal Vector3 FlatHeading()
+    {
+        var rotation = Transform.Rotation;
+        if (!_headingKnown || !SameBits(rotation, _headingOf))
+        {
+            var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            var flat = new Vector3(forward.X, 0f, forward.Z);
+            _flatHeading = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+            _headingOf = rotation;
+            _headingKnown = true;
+        }
+        return _flatHeading;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
+
     public IEnumerable<SceneObject> Wheels
     {
         get

@@ -206,13 +206,8 @@ public sealed class CarDriver : Component
         if (_link is null && _lane is { } lane)
         {
             // Down the lane and straight on past its end: one start point for all of them.
-            var start = lane.PointAt(_along);
-            var direction = lane.Direction;
-            for (var d = from; d <= to; d += step)
-            {
-                var p = start + direction * d;
-                points.Add(new Vector3(p.X, 0f, p.Z), d);
-            }
+            points.StartLine(lane.PointAt(_along), lane.Direction);
+            points.AddAlongLine(from, to, step);
             return;
         }
         for (var d = from; d <= to; d += step)
@@ -227,7 +222,8 @@ public sealed class CarDriver : Component
 
     /// <summary>
     /// A ground rectangle holding every point <see cref="ProbePath"/> would give for the same
-    /// distances, without working them out; false when the car is on a curve (then it is the points).
+    /// distances, without working them out: exactly theirs down a lane, a little larger round a
+    /// curve; false when the car is nowhere (then it is the points).
     /// </summary>
     internal bool ProbeEnvelope(float from, float to, out Vector2 min, out Vector2 max)
     {
@@ -240,8 +236,44 @@ public sealed class CarDriver : Component
             max = Vector2.Max(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
             return true;
         }
+        if (_link is { } link)
+        {
+            // Round the curve every point lies within the box of its three control points; past
+            // its end, on the next lane's line (and straight on past that lane's end) between the
+            // points of the nearest and the furthest distance, each coordinate going one way along
+            // it. A margin takes in the rounding of the curve's points.
+            min = new Vector2(float.MaxValue);
+            max = new Vector2(float.MinValue);
+            var first = _linkDistance + from;
+            var last = _linkDistance + to;
+            if (first <= link.Length)
+            {
+                Include(link.P0, ref min, ref max);
+                Include(link.P1, ref min, ref max);
+                Include(link.P2, ref min, ref max);
+            }
+            if (last > link.Length)
+            {
+                var next = link.To;
+                var near = link.EntryAlong + Math.Max(first, link.Length) - link.Length;
+                var far = link.EntryAlong + last - link.Length;
+                Include(next.PointAt(Math.Min(near, next.Length)), ref min, ref max);
+                Include(next.PointAt(Math.Min(far, next.Length)) + (far > next.Length ? next.Direction * (far - next.Length) : Vector3.Zero), ref min, ref max);
+            }
+            var margin = new Vector2(0.01f);
+            min -= margin;
+            max += margin;
+            return min.X <= max.X && min.Y <= max.Y;
+        }
         min = max = default;
         return false;
+    }
+
+    private static void Include(Vector3 p, ref Vector2 min, ref Vector2 max)
+    {
+        var flat = new Vector2(p.X, p.Z);
+        min = Vector2.Min(min, flat);
+        max = Vector2.Max(max, flat);
     }
 
     /// <summary>Where the probe points start and which way they run, when the car is down a lane (they lie on one line).</summary>

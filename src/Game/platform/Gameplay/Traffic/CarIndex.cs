@@ -14,6 +14,7 @@ internal sealed class CarIndex
     private CarBody[] _cars = new CarBody[64];
     private float[] _x = new float[64];
     private Vector3[] _at = new Vector3[64];
+    private int[] _hits = new int[64];
     private int _count;
 
     public int Count => _count;
@@ -95,12 +96,34 @@ internal sealed class CarIndex
                 hi = mid;
             }
         }
-        for (var i = lo; i < _count && _x[i] <= east; i++)
+        var end = lo;
+        while (end < _count && _x[end] <= east)
         {
-            var d = _at[i] - centre;
-            if (new Vector3(d.X, 0f, d.Z).LengthSquared() <= radius2 && _cars[i] != except)
+            end++;
+        }
+        // Every car of the band is measured and the near ones noted without a branch on the
+        // answer, which is a toss-up for most of the band (a jump the processor cannot foresee
+        // costs more than the sum).
+        if (_hits.Length < _count)
+        {
+            _hits = new int[_cars.Length];
+        }
+        var hits = _hits;
+        var at = _at;
+        var n = 0;
+        for (var i = lo; i < end; i++)
+        {
+            var d = at[i] - centre;
+            var inside = new Vector3(d.X, 0f, d.Z).LengthSquared() <= radius2;
+            hits[n] = i;
+            n += inside ? 1 : 0;
+        }
+        for (var k = 0; k < n; k++)
+        {
+            var car = _cars[hits[k]];
+            if (car != except)
             {
-                into.Add(_cars[i]);
+                into.Add(car);
             }
         }
     }

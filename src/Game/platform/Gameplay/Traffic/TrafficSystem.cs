@@ -269,7 +269,7 @@ public sealed class TrafficSystem : Component
         {
             var c = Flat(body.IndexedPosition);
             var h = body.HalfSize;
-            var of = Normalize(Flat(body.Transform.Forward));
+            var of = body.FlatHeading();
             var gap = FirstConflict(c - of * (h.Z - h.X), c + of * (h.Z - h.X), halfWidth + h.X + 0.25f, halfLength);
             if (gap < best)
             {
@@ -322,9 +322,9 @@ public sealed class TrafficSystem : Component
         var ab = b - a;
         var ab2 = ab.LengthSquared();
         var degenerate = !(ab2 > 1e-8f);
-        var points = _probe.Points;
-        var along = _probe.Along;
-        int first = 0, last = points.Length - 1;
+        var probe = _probe;
+        var along = probe.Along;
+        int first = 0, last = along.Length - 1;
         if (_probeLine)
         {
             // A point d metres down the line is at least |d - (where the segment lies along it)|
@@ -340,7 +340,7 @@ public sealed class TrafficSystem : Component
                 lo = float.MinValue; // not a number somewhere: look at them all, as ever
                 hi = float.MaxValue;
             }
-            int l = 0, h = points.Length;
+            int l = 0, h = along.Length;
             while (l < h)
             {
                 var mid = (l + h) >> 1;
@@ -361,7 +361,7 @@ public sealed class TrafficSystem : Component
         }
         for (var i = first; i <= last; i++)
         {
-            var point = points[i];
+            var point = probe.PointAt(i);
             var t = degenerate ? 0f : Math.Clamp(Vector3.Dot(point - a, ab) / ab2, 0f, 1f);
             if (Vector3.DistanceSquared(point, a + ab * t) < c2)
             {
@@ -395,8 +395,6 @@ public sealed class TrafficSystem : Component
         }
         return best;
     }
-
-    private static Vector3 Normalize(Vector3 v) => v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
 
     /// <summary>Which way a car goes at the end of a lane: mostly straight on, sometimes round a corner.</summary>
     internal LaneLink? ChooseLink(TrafficLane lane)
@@ -499,7 +497,11 @@ public sealed class TrafficSystem : Component
         var loop = figures.Loop;
         var lengths = figures.Lengths;
         var total = lengths[^1];
-        s %= total;
+        // Within one lap either way the remainder is the distance itself, exactly: no division.
+        if (!(s > -total && s < total))
+        {
+            s %= total;
+        }
         if (s < 0f)
         {
             s += total;
