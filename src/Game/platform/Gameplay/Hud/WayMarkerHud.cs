@@ -128,13 +128,25 @@ public sealed class WayMarkerHud : Component
         var step = upright
             ? new Vector2(0f, point.Y < canvas.Y / 2f ? EdgeSpacing.Y : -EdgeSpacing.Y)
             : new Vector2(point.X < canvas.X / 2f ? EdgeSpacing.X : -EdgeSpacing.X, 0f);
-        bool Crowded(Vector2 at) => _atEdge.Exists(p => MathF.Abs(p.X - at.X) < EdgeSpacing.X && MathF.Abs(p.Y - at.Y) < EdgeSpacing.Y);
         for (var tries = 0; tries < 8 && Crowded(point); tries++)
         {
             point = Vector2.Clamp(point + step, min, Vector2.Max(min, max));
         }
         _atEdge.Add(point);
         return point;
+    }
+
+    /// <summary>Whether an arrow placed this frame stands so near <paramref name="at"/> that their texts would meet.</summary>
+    private bool Crowded(Vector2 at)
+    {
+        foreach (var p in _atEdge)
+        {
+            if (MathF.Abs(p.X - at.X) < EdgeSpacing.X && MathF.Abs(p.Y - at.Y) < EdgeSpacing.Y)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Where the line from the screen's centre along <paramref name="dir"/> meets the edge of the inset area.</summary>
