@@ -130,7 +130,8 @@ public sealed class Task_Manager : Component
         {
             return;
         }
-        // Drains by the physics step, not the frame time, so the chase lasts the same on any machine.
+        // A fixed share of the physics step each drawn frame: about 83 s for the full bar at the
+        // target 60 frames a second (longer on a machine that draws fewer).
         chaseBar_Filler.FillAmount = Math.Clamp(chaseBar_Filler.FillAmount - 0.01f * Time.FixedDeltaTime, 0f, 1f);
         if (chaseBar_Filler.FillAmount <= 0f)
         {
