@@ -71,5 +71,16 @@ public static class MathUtil
     }
 
     /// <summary>Frame-rate independent exponential smoothing factor for a given sharpness.</summary>
+    /// <summary>The length of a line through <paramref name="points"/> in turn.</summary>
+    public static float PathLength(IReadOnlyList<Vector3> points)
+    {
+        var length = 0f;
+        for (var i = 1; i < points.Count; i++)
+        {
+            length += Vector3.Distance(points[i - 1], points[i]);
+        }
+        return length;
+    }
+
     public static float Damp(float sharpness, float deltaTime) => 1f - MathF.Exp(-sharpness * deltaTime);
 }

@@ -294,8 +294,8 @@ public sealed class CarChaseTests : DutyTestBase
         var city = Parts.City;
         var target = city.Spots[CarChaseDuty.SpotPrefix + (layout + 1)].Position;
         var (farthest, from) = city.Spots.Where(s => !s.Key.StartsWith(CarChaseDuty.SpotPrefix))
-            .Select(s => (Name: s.Key, Length: RouteLength(city.Roads!.FindRoute(s.Value.Position, target, null))))
-            .Append((Name: "duty post", Length: RouteLength(city.Roads!.FindRoute(city.DutyPost!.Position, target, null))))
+            .Select(s => (Name: s.Key, Length: MathUtil.PathLength(city.Roads!.FindRoute(s.Value.Position, target, null))))
+            .Append((Name: "duty post", Length: MathUtil.PathLength(city.Roads!.FindRoute(city.DutyPost!.Position, target, null))))
             .MaxBy(s => s.Length);
         var road = city.RoadPointNear(city.Spots.TryGetValue(farthest, out var spot) ? spot.Position : city.DutyPost!.Position)!.Value;
         OnBikeAt(road.Position);
@@ -309,16 +309,6 @@ public sealed class CarChaseTests : DutyTestBase
             "nothing happened in two minutes");
         Assert.True(start.alreadyInstantiated, $"the chase start was not reached from {farthest} ({from:0} m of road): " + Player.Trouble);
         Assert.True(TM.chaseBar_Filler!.FillAmount > 0.25f, $"from {farthest} ({from:0} m of road) the bar was down to {TM.chaseBar_Filler.FillAmount:0.00}");
-    }
-
-    private static float RouteLength(IReadOnlyList<Vector3> route)
-    {
-        var length = 0f;
-        for (var i = 1; i < route.Count; i++)
-        {
-            length += Vector3.Distance(route[i - 1], route[i]);
-        }
-        return length;
     }
 
     // ---- helpers -------------------------------------------------------------------------------

@@ -51,12 +51,7 @@ public sealed class CarChaseBot : IDutyBot
         var startAt = start.Transform.Position;
         var route = Beside(WayToStart(bot, start), SideOffset);
         // In a hurry to the start; the shift bot puts the rider's own pace back after the duty.
-        var metres = 0f;
-        for (var i = 1; i < route.Count; i++)
-        {
-            metres += Vector3.Distance(route[i - 1], route[i]);
-        }
-        bot.Note($"riding {metres:0} m from {bot.Bike.Position} to the chase start at {startAt}");
+        bot.Note($"riding {MathUtil.PathLength(route):0} m from {bot.Bike.Position} to the chase start at {startAt}");
         var cruise = bot.Rider!.CruiseSpeed;
         bot.Rider.CruiseSpeed = HurrySpeed;
         if (!succeed)
@@ -133,11 +128,7 @@ public sealed class CarChaseBot : IDutyBot
             }
             var way = roads.FindRoute(bot.Bike.Position, target, bot.Bike.Forward);
             // Coming the other way, the bike has to turn round after the car: worth a detour of a block.
-            var length = Vector3.Dot(near.Lane.Direction, start.Transform.Forward) < 0f ? UTurnMetres : 0f;
-            for (var i = 1; i < way.Count; i++)
-            {
-                length += Vector3.Distance(way[i - 1], way[i]);
-            }
+            var length = (Vector3.Dot(near.Lane.Direction, start.Transform.Forward) < 0f ? UTurnMetres : 0f) + MathUtil.PathLength(way);
             if (way.Count > 0 && length < bestLength)
             {
                 best = way;

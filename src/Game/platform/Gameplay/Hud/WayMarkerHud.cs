@@ -107,7 +107,7 @@ public sealed class WayMarkerHud : Component
             marker.OnScreen = inside;
             marker.ScreenPoint = point;
             marker.ArrowAngle = angle;
-            Show(shown++, marker, point, angle, inside);
+            Show(shown++, marker, point, angle, inside, canvas);
         }
         for (var i = shown; i < _pool.Count; i++)
         {
@@ -162,7 +162,7 @@ public sealed class WayMarkerHud : Component
         return centre + dir * k;
     }
 
-    private void Show(int index, WayMarker marker, Vector2 point, float angle, bool inside)
+    private void Show(int index, WayMarker marker, Vector2 point, float angle, bool inside, Vector2 canvas)
     {
         while (_pool.Count <= index)
         {
@@ -184,9 +184,8 @@ public sealed class WayMarkerHud : Component
         // target near the top it goes below, clear of the panels up there.
         var below = inside
             ? arrowCentre.Y - ArrowSize - 12f < EdgeInsets.Y
-            : point.Y < EngineRuntime.Current!.Ui.CanvasSize.Y / 2f;
+            : point.Y < canvas.Y / 2f;
         // At the left or right edge it leans into the screen, clear of the panels along that edge.
-        var canvas = EngineRuntime.Current!.Ui.CanvasSize;
         var lean = inside ? 0f : point.X <= EdgeInsets.X + 1f ? 70f : point.X >= canvas.X - EdgeInsets.Z - 1f ? -70f : 0f;
         ind.TextRect.OffsetMin = new Vector2(-70f + lean, below ? ArrowSize : -ArrowSize - 12f);
         ind.TextRect.OffsetMax = new Vector2(ArrowSize + 70f + lean, below ? ArrowSize + 44f : -ArrowSize + 32f);

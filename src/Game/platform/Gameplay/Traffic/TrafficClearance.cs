@@ -15,15 +15,12 @@ public sealed class TrafficClearance : Component
     /// <summary>Half the box's size along each of the object's axes.</summary>
     public Vector3 HalfSize = new(3f, 3f, 10f);
 
-    /// <summary>How many cars it sent away.</summary>
-    public int Cleared { get; private set; }
-
     protected override void Start()
     {
         if (SceneObject.FindObjectOfType<TrafficSystem>() is not { } traffic)
         {
             return;
         }
-        Cleared = traffic.ClearArea(Transform, Centre, HalfSize);
+        traffic.ClearArea(Transform, Centre, HalfSize);
     }
 }
