@@ -45,6 +45,8 @@ public sealed class RaylibHost : IHostPlatform
         new RaylibHost(options).RunWindow(startup);
     }
 
+    private const int WindowAttempts = 3;
+
     private void RunWindow(Action startup)
     {
         var screenshot = _options.Screenshot is null ? null : Path.GetFullPath(_options.Screenshot);
@@ -52,10 +54,21 @@ public sealed class RaylibHost : IHostPlatform
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync: the frame rate is capped with the target frame rate instead.
         SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Msaa ? ConfigFlags.Msaa4xHint : 0));
-        InitWindow(WindowWidth, WindowHeight, Application.ProductName);
-        if (!IsWindowReady())
+        // A display under load now and then refuses a window for a moment (the window system
+        // gives up and cleans up after itself): a few tries before calling it unavailable.
+        for (var attempt = 1; attempt <= WindowAttempts; attempt++)
         {
-            throw new WindowUnavailableException("Could not open a window. Is a display available (DISPLAY set)?");
+            InitWindow(WindowWidth, WindowHeight, Application.ProductName);
+            if (IsWindowReady())
+            {
+                break;
+            }
+            if (attempt == WindowAttempts)
+            {
+                throw new WindowUnavailableException("Could not open a window. Is a display available (DISPLAY set)?");
+            }
+            Log.Warning($"The display refused a window (try {attempt} of {WindowAttempts}); trying again.");
+            Thread.Sleep(300);
         }
         try
         {
