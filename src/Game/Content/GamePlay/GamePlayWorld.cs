@@ -81,8 +81,9 @@ public static class GamePlayWorld
         // Under the day badge and the pause button of the level's screen.
         hud.Minimap.GetComponent<UiRect>()?.Place(new Vector2(1f, 0f), new Vector2(-16f, 100f), new Vector2(230f, 230f));
         // Edge arrows inside the panels round the screen: the rider's card on the left, the
-        // minimap on the right, objective and clock on top, pads and the banner below.
-        hud.WayMarkers.EdgeInsets = new Vector4(340f, 150f, 280f, 230f);
+        // minimap on the right, objective, clock, duty line and chase bar on top, pads and the
+        // banner below.
+        hud.WayMarkers.EdgeInsets = new Vector4(340f, 210f, 280f, 230f);
         if (city.Map is { } map)
         {
             hud.Minimap.MapTexture = city.MinimapTexture;
