@@ -161,6 +161,7 @@ ShiftResult? PlayShift(int number, string label)
     var framesBefore = Time.FrameCount;
     var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     trace?.WriteLine(string.Create(inv, $"{label} starts at frame {Time.FrameCount} game {Time.GameTime:R}"));
+    var cpuBefore = ThreadClock.Seconds();
     var wall = Stopwatch.StartNew();
     while (!bot.Finished && bot.Trouble is null && Time.GameTime - gameStart < options.MaxShiftSeconds)
     {
@@ -173,12 +174,13 @@ ShiftResult? PlayShift(int number, string label)
         }
     }
     var wallSeconds = wall.Elapsed.TotalSeconds;
+    var cpuSeconds = ThreadClock.Seconds() - cpuBefore;
     var gameSeconds = Time.GameTime - gameStart;
     if (options.Census)
     {
         var frames = Math.Max(1, Time.FrameCount - framesBefore);
         Console.Error.WriteLine(string.Create(inv,
-            $"{label}: {frames} frames, {wallSeconds * 1e6 / frames:0} µs a frame, {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames:0} bytes allocated a frame"));
+            $"{label}: {frames} frames, {wallSeconds * 1e6 / frames:0} µs a frame{(cpuSeconds is { } cpu ? $" ({cpu * 1e6 / frames:0} µs of the main thread's processor time)" : "")}, {(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames:0} bytes allocated a frame"));
         Console.Error.WriteLine($"{label} at its end: {host.Runtime.TakeCensus()}");
     }
     var duties = Task_Manager.instance?.totalTasks ?? 0;

@@ -15,6 +15,9 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    // The world matrix is the identity bit for bit: a child's is then its local matrix.
+    private bool _worldIsPlainIdentity = true;
+
     // Derived from the world matrix and worked out once per pose: each is valid only while the
     // matrix is clean, and every change of pose (here or above) makes the matrix dirty first.
     private Matrix4x4 _worldToLocal;
@@ -22,6 +25,11 @@ public sealed class Transform
     private bool _inverseExists;
     private Quaternion _worldRotation;
     private bool _rotationValid;
+
+    // What the world rotation was last worked out from: the local rotation and the parent's.
+    private Quaternion _worldRotationOfLocal;
+    private Quaternion _worldRotationOfParent;
+    private bool _worldRotationKnown;
     private Vector3 _worldScale;
     private bool _scaleValid;
 
@@ -154,21 +162,68 @@ public sealed class Transform
     /// <summary>Work the world matrix out again; the derived values follow when asked for.</summary>
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
         if (Parent is null)
         {
             _localToWorld = local;
         }
         else
         {
-            _localToWorld = local * Parent.LocalToWorld;
+            var parent = Parent.LocalToWorld;
+            // Under a parent that stands at the origin unturned and unscaled (a folder of cars or
+            // walkers), the product is the local matrix itself, bit for bit.
+            _localToWorld = Parent._worldIsPlainIdentity && IsPlain(local) ? local : local * parent;
             Parent._childMayBeClean = true;
         }
+        _worldIsPlainIdentity = IsPlainIdentity(_localToWorld);
         _dirty = false;
         _inverseValid = false;
         _rotationValid = false;
         _scaleValid = false;
     }
+
+    /// <summary>
+    /// The matrix of scale, then rotation, then translation: the same bits as
+    /// <c>CreateScale(s) * CreateFromQuaternion(q) * CreateTranslation(p)</c>, without the two
+    /// products. Each entry of a product with those sparse matrices is one term plus zeros, and
+    /// adding a zero only turns a negative zero positive (which <c>+ 0f</c> does too); with a
+    /// scale or position that is not a plain number the zeros would not be zeros, so then the
+    /// products are made as ever.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 p)
+    {
+        if (!(MathF.Abs(s.X) < 1e30f && MathF.Abs(s.Y) < 1e30f && MathF.Abs(s.Z) < 1e30f && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)))
+        {
+            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+        }
+        var r = Matrix4x4.CreateFromQuaternion(q);
+        if (!IsPlain(r))
+        {
+            return Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(p);
+        }
+        return new Matrix4x4(
+            s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
+            s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
+            s.Z * r.M31 + 0f, s.Z * r.M32 + 0f, s.Z * r.M33 + 0f, 0f,
+            p.X + 0f, p.Y + 0f, p.Z + 0f, 1f);
+    }
+
+    /// <summary>Every entry a finite number below 1e30 in size, so that a product's zero terms stay zeros.</summary>
+    private static bool IsPlain(in Matrix4x4 m) =>
+        MathF.Abs(m.M11) < 1e30f && MathF.Abs(m.M12) < 1e30f && MathF.Abs(m.M13) < 1e30f && MathF.Abs(m.M14) < 1e30f
+        && MathF.Abs(m.M21) < 1e30f && MathF.Abs(m.M22) < 1e30f && MathF.Abs(m.M23) < 1e30f && MathF.Abs(m.M24) < 1e30f
+        && MathF.Abs(m.M31) < 1e30f && MathF.Abs(m.M32) < 1e30f && MathF.Abs(m.M33) < 1e30f && MathF.Abs(m.M34) < 1e30f
+        && MathF.Abs(m.M41) < 1e30f && MathF.Abs(m.M42) < 1e30f && MathF.Abs(m.M43) < 1e30f && MathF.Abs(m.M44) < 1e30f;
+
+    /// <summary>The identity matrix bit for bit (no negative zeros): multiplying by it changes nothing but negative zeros.</summary>
+    private static bool IsPlainIdentity(in Matrix4x4 m) =>
+        Bits(m.M11) == One && Bits(m.M22) == One && Bits(m.M33) == One && Bits(m.M44) == One
+        && (Bits(m.M12) | Bits(m.M13) | Bits(m.M14) | Bits(m.M21) | Bits(m.M23) | Bits(m.M24)
+            | Bits(m.M31) | Bits(m.M32) | Bits(m.M34) | Bits(m.M41) | Bits(m.M42) | Bits(m.M43)) == 0;
+
+    private const int One = 0x3F800000;
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     public Vector3 Position
     {
@@ -207,7 +262,15 @@ public sealed class Transform
             }
             if (!_rotationValid)
             {
-                _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, Parent.Rotation));
+                // A move that did not turn anything gives the rotation it gave before.
+                var parentRotation = Parent.Rotation;
+                if (!_worldRotationKnown || !SameBits(_localRotation, _worldRotationOfLocal) || !SameBits(parentRotation, _worldRotationOfParent))
+                {
+                    _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parentRotation));
+                    _worldRotationOfLocal = _localRotation;
+                    _worldRotationOfParent = parentRotation;
+                    _worldRotationKnown = true;
+                }
                 _rotationValid = true;
             }
             return _worldRotation;

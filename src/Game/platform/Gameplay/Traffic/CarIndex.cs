@@ -1,57 +1,90 @@
 using System.Numerics;
+using Engine;
 
 namespace OrvoWorks.Platform.Gameplay;
 
 /// <summary>
-/// The live cars kept in order of their east-west position, so that a driver asks only about
-/// the cars around it instead of every car in town (sixty drivers asking about sixty cars every
-/// frame was most of the traffic's cost). A car that moves is put back in its place before the
-/// next question; from one question to the next a car moves a little, so that is a step or two.
+/// The live cars filed by the square of ground they stand on, so that a driver asks only about
+/// the cars round the way it is about to drive instead of every car in town (sixty drivers asking
+/// about sixty cars every frame was most of the traffic's cost). A car that moves is filed again
+/// before the next question; from one question to the next a car mostly stays in its square.
 /// </summary>
 internal sealed class CarIndex
 {
+    /// <summary>Metres a side of a square: about the length of a driver's way ahead at speed.</summary>
+    private const float CellSize = 16f;
+
+    /// <summary>Squares a side of the filed ground, centred on the world's origin (2 km a side: the city and far round it).</summary>
+    private const int Side = 128;
+
+    private const int None = -1;
+
+    /// <summary>The square of a car that stands beyond the filed ground: every question looks at those.</summary>
+    private const int Beyond = -2;
+
+    private readonly int[] _head = new int[Side * Side];
     private readonly List<CarBody> _moved = new();
-    private CarBody[] _cars = new CarBody[64];
+    private readonly List<int> _free = new();
+    private readonly List<int> _beyond = new();
+    private CarBody?[] _cars = new CarBody?[64];
     private float[] _x = new float[64];
-    private Vector3[] _at = new Vector3[64];
-    private int[] _hits = new int[64];
+    private float[] _z = new float[64];
+    private int[] _next = new int[64];
+    private int[] _cell = new int[64];
+    private int _slots;
     private int _count;
+    private float _reach;
+    private int _reachFrame = -1;
+
+    public CarIndex() => Array.Fill(_head, None);
 
     public int Count => _count;
 
     public void Add(CarBody body)
     {
-        if (_count == _cars.Length)
+        if (body.IndexSlot >= 0)
         {
-            Array.Resize(ref _cars, _count * 2);
-            Array.Resize(ref _x, _count * 2);
-            Array.Resize(ref _at, _count * 2);
+            return;
         }
-        // At the east end until its first move is taken in.
-        _cars[_count] = body;
-        _x[_count] = float.MaxValue;
-        _at[_count] = new Vector3(float.NaN);
-        body.IndexSlot = _count++;
+        int slot;
+        if (_free.Count > 0)
+        {
+            slot = _free[^1];
+            _free.RemoveAt(_free.Count - 1);
+        }
+        else
+        {
+            if (_slots == _cars.Length)
+            {
+                var size = _slots * 2;
+                Array.Resize(ref _cars, size);
+                Array.Resize(ref _x, size);
+                Array.Resize(ref _z, size);
+                Array.Resize(ref _next, size);
+                Array.Resize(ref _cell, size);
+            }
+            slot = _slots++;
+        }
+        _cars[slot] = body;
+        _cell[slot] = None; // in no square until its first move is taken in
+        body.IndexSlot = slot;
         body.IndexedPosition = new Vector3(float.NaN);
+        _count++;
+        _reachFrame = -1;
         Moved(body);
     }
 
     public void Remove(CarBody body)
     {
-        var i = body.IndexSlot;
-        if (i < 0 || i >= _count || _cars[i] != body)
+        var slot = body.IndexSlot;
+        if (slot < 0 || slot >= _slots || _cars[slot] != body)
         {
             return;
         }
-        for (var k = i; k < _count - 1; k++)
-        {
-            _cars[k] = _cars[k + 1];
-            _x[k] = _x[k + 1];
-            _at[k] = _at[k + 1];
-            _cars[k].IndexSlot = k;
-        }
+        Unfile(slot);
+        _cars[slot] = null;
+        _free.Add(slot);
         _count--;
-        _cars[_count] = null!;
         body.IndexSlot = -1;
         if (body.IndexMoved)
         {
@@ -60,7 +93,7 @@ internal sealed class CarIndex
         }
     }
 
-    /// <summary>The car's transform moved; put it back in its place before the next question.</summary>
+    /// <summary>The car's transform moved; file it again before the next question.</summary>
     public void Moved(CarBody body)
     {
         if (!body.IndexMoved)
@@ -71,60 +104,82 @@ internal sealed class CarIndex
     }
 
     /// <summary>
-    /// Add every car but <paramref name="except"/> whose ground distance from
-    /// <paramref name="centre"/> (the same sum as <c>Flat(position - centre).LengthSquared()</c>)
-    /// is at most <paramref name="radius2"/>. Until a car moves again, its
+    /// The most any car's middle line and half width reach from its centre on the ground
+    /// (<c>|h.Z - h.X| + h.X</c> of its half size), looked at again each frame: how far beyond a
+    /// place a car can stand and still reach it.
+    /// </summary>
+    public float CarReach
+    {
+        get
+        {
+            if (_reachFrame != Time.FrameCount)
+            {
+                _reachFrame = Time.FrameCount;
+                var reach = 0f;
+                for (var i = 0; i < _slots; i++)
+                {
+                    if (_cars[i] is { } body)
+                    {
+                        var h = body.HalfSize;
+                        reach = MathF.Max(reach, MathF.Abs(h.Z - h.X) + h.X);
+                    }
+                }
+                _reach = reach;
+            }
+            return _reach;
+        }
+    }
+
+    /// <summary>
+    /// Add every car standing in the ground rectangle from <paramref name="min"/> to
+    /// <paramref name="max"/> (x, z; edges included), each once. Until a car moves again, its
     /// <see cref="CarBody.IndexedPosition"/> is where it stands.
     /// </summary>
-    public void Near(Vector3 centre, float radius, float radius2, CarBody? except, List<CarBody> into)
+    public void InRectangle(Vector2 min, Vector2 max, List<CarBody> into)
     {
         Settle();
-        // The east-west band first, a little wider than asked; the distance has the last word.
-        var reach = radius + 0.01f;
-        var west = centre.X - reach;
-        var east = centre.X + reach;
-        int lo = 0, hi = _count;
-        while (lo < hi)
+        if (!(min.X <= max.X && min.Y <= max.Y))
         {
-            var mid = (lo + hi) >> 1;
-            if (_x[mid] < west)
+            return; // an empty rectangle, or not a number somewhere
+        }
+        foreach (var slot in _beyond)
+        {
+            Take(slot, min, max, into);
+        }
+        var x0 = CellOf(min.X);
+        var x1 = CellOf(max.X);
+        var z0 = CellOf(min.Y);
+        var z1 = CellOf(max.Y);
+        if (x1 < 0 || z1 < 0 || x0 >= Side || z0 >= Side)
+        {
+            return;
+        }
+        x0 = Math.Max(x0, 0);
+        z0 = Math.Max(z0, 0);
+        x1 = Math.Min(x1, Side - 1);
+        z1 = Math.Min(z1, Side - 1);
+        var head = _head;
+        var next = _next;
+        for (var cz = z0; cz <= z1; cz++)
+        {
+            var row = cz * Side;
+            for (var cx = x0; cx <= x1; cx++)
             {
-                lo = mid + 1;
+                for (var slot = head[row + cx]; slot != None; slot = next[slot])
+                {
+                    Take(slot, min, max, into);
+                }
             }
-            else
-            {
-                hi = mid;
-            }
         }
-        var end = lo;
-        while (end < _count && _x[end] <= east)
+    }
+
+    private void Take(int slot, Vector2 min, Vector2 max, List<CarBody> into)
+    {
+        var x = _x[slot];
+        var z = _z[slot];
+        if (x >= min.X && x <= max.X && z >= min.Y && z <= max.Y)
         {
-            end++;
-        }
-        // Every car of the band is measured and the near ones noted without a branch on the
-        // answer, which is a toss-up for most of the band (a jump the processor cannot foresee
-        // costs more than the sum).
-        if (_hits.Length < _count)
-        {
-            _hits = new int[_cars.Length];
-        }
-        var hits = _hits;
-        var at = _at;
-        var n = 0;
-        for (var i = lo; i < end; i++)
-        {
-            var d = at[i] - centre;
-            var inside = new Vector3(d.X, 0f, d.Z).LengthSquared() <= radius2;
-            hits[n] = i;
-            n += inside ? 1 : 0;
-        }
-        for (var k = 0; k < n; k++)
-        {
-            var car = _cars[hits[k]];
-            if (car != except)
-            {
-                into.Add(car);
-            }
+            into.Add(_cars[slot]!);
         }
     }
 
@@ -137,38 +192,81 @@ internal sealed class CarIndex
         foreach (var body in _moved)
         {
             body.IndexMoved = false;
-            if (body.IndexSlot < 0)
+            var slot = body.IndexSlot;
+            if (slot < 0)
             {
                 continue;
             }
             // Reading the position also asks the transform to tell of the next move.
             var p = body.Transform.Position;
             body.IndexedPosition = p;
-            // A car with no place on the map sorts to the east end and is never near anything.
-            var x = float.IsNaN(p.X) || float.IsNaN(p.Z) ? float.MaxValue : p.X;
-            var i = body.IndexSlot;
-            _x[i] = x;
-            _at[i] = p;
-            while (i > 0 && _x[i - 1] > x)
+            _x[slot] = p.X;
+            _z[slot] = p.Z;
+            int cell;
+            if (float.IsNaN(p.X) || float.IsNaN(p.Z))
             {
-                Swap(i, i - 1);
-                i--;
+                cell = None; // a car with no place on the map is near nothing
             }
-            while (i < _count - 1 && _x[i + 1] < x)
+            else
             {
-                Swap(i, i + 1);
-                i++;
+                var cx = CellOf(p.X);
+                var cz = CellOf(p.Z);
+                cell = cx >= 0 && cz >= 0 && cx < Side && cz < Side ? cz * Side + cx : Beyond;
+            }
+            if (cell != _cell[slot])
+            {
+                Unfile(slot);
+                File(slot, cell);
             }
         }
         _moved.Clear();
     }
 
-    private void Swap(int i, int j)
+    private void File(int slot, int cell)
     {
-        (_cars[i], _cars[j]) = (_cars[j], _cars[i]);
-        (_x[i], _x[j]) = (_x[j], _x[i]);
-        (_at[i], _at[j]) = (_at[j], _at[i]);
-        _cars[i].IndexSlot = i;
-        _cars[j].IndexSlot = j;
+        _cell[slot] = cell;
+        if (cell == Beyond)
+        {
+            _beyond.Add(slot);
+        }
+        else if (cell != None)
+        {
+            _next[slot] = _head[cell];
+            _head[cell] = slot;
+        }
     }
+
+    private void Unfile(int slot)
+    {
+        var cell = _cell[slot];
+        _cell[slot] = None;
+        if (cell == Beyond)
+        {
+            _beyond.Remove(slot);
+            return;
+        }
+        if (cell == None)
+        {
+            return;
+        }
+        if (_head[cell] == slot)
+        {
+            _head[cell] = _next[slot];
+            return;
+        }
+        for (var s = _head[cell]; s != None; s = _next[s])
+        {
+            if (_next[s] == slot)
+            {
+                _next[s] = _next[slot];
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The column (or row) of a coordinate on the filed ground; rounding down keeps the order of
+    /// places, so a rectangle's squares hold all it holds. Far out it is clamped, still in order.
+    /// </summary>
+    private static int CellOf(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize) + Side / 2, -1f, Side);
 }

@@ -190,10 +190,6 @@ public sealed class TrafficSystem : Component
         var reach2 = reach * reach;
         var selfBody = self.Body;
 
-        // What stands within reach at all; with nothing there the way is clear, and the points of
-        // the way ahead need not be worked out (most cars, most frames).
-        _near.Clear();
-        _carIndex.Near(position, reach, reach2, selfBody, _near);
         // The rider and the bike, looked at once: where each stands, if it is within reach.
         var watchedNear = false;
         if (_watchedAt.Length < _watched.Count)
@@ -203,17 +199,22 @@ public sealed class TrafficSystem : Component
         for (var i = 0; i < _watched.Count; i++)
         {
             var target = _watched[i].Target;
-            var near = target.SceneObject.ActiveInHierarchy && Flat(target.Position - position).LengthSquared() <= reach2;
-            _watchedAt[i] = near ? Flat(target.Position) : new Vector3(float.NaN);
+            var near = false;
+            if (target.SceneObject.ActiveInHierarchy)
+            {
+                var at = target.Position;
+                near = Flat(at - position).LengthSquared() <= reach2;
+                _watchedAt[i] = Flat(at);
+            }
+            if (!near)
+            {
+                _watchedAt[i] = new Vector3(float.NaN);
+            }
             watchedNear |= near;
         }
-        if (_near.Count == 0 && !watchedNear)
-        {
-            return float.MaxValue;
-        }
 
-        // A first look against a box round the whole way ahead (down a lane it is known without
-        // working out the points); only what may stand on it is then looked at point by point.
+        // A box round the whole way ahead (down a lane it is known without working out the
+        // points); only what may stand on it is then looked at point by point.
         var from = halfLength * 0.5f;
         var to = halfLength + lookahead;
         _probe.Clear();
@@ -228,9 +229,27 @@ public sealed class TrafficSystem : Component
             }
             (boxMin, boxMax) = ProbeBounds();
         }
+
+        // The cars within reach whose middle line comes near the box. The index is asked for the
+        // squares round the box (as far out as any car reaches, and a margin for rounding) and
+        // within reach; the two measures below have the last word.
+        _near.Clear();
+        var widest = new Vector2(halfWidth + 0.3f + _carIndex.CarReach + 0.05f);
+        var around = new Vector2(reach + 0.01f);
+        var centre = new Vector2(position.X, position.Z);
+        _carIndex.InRectangle(Vector2.Max(boxMin - widest, centre - around), Vector2.Min(boxMax + widest, centre + around), _near);
         _onTheWay.Clear();
         foreach (var body in _near)
         {
+            if (body == selfBody)
+            {
+                continue;
+            }
+            var d = body.IndexedPosition - position;
+            if (!(new Vector3(d.X, 0f, d.Z).LengthSquared() <= reach2))
+            {
+                continue;
+            }
             var h = body.HalfSize;
             // The car's middle line lies within |h.Z - h.X| of its centre: far from every point of
             // the way ahead, it cannot be in the way (the margin keeps rounding out of the answer).
