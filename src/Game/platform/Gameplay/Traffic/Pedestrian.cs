@@ -55,9 +55,9 @@ public sealed class Pedestrian : Component
 
     private void Pose(float step)
     {
-        var (point, dir, inward) = _system!.WalkwayPose(_walkway, _s, out var segment);
+        var (point, inward, facing) = _system!.WalkerPose(_walkway, _s, Heading);
         Transform.Position = point + inward * Lateral + new Vector3(0f, 0.15f, 0f);
-        Transform.Rotation = _system.WalkwayFacing(_walkway, segment, dir, Heading);
+        Transform.Rotation = facing;
         _phase += step * 3.2f;
         if (!CarBody.Drawn)
         {

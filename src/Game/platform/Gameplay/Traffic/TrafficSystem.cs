@@ -394,8 +394,9 @@ public sealed class TrafficSystem : Component
     internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead)
     {
         var best = float.MaxValue;
-        foreach (var (target, radius) in _watched)
+        for (var i = 0; i < _watched.Count; i++)
         {
+            var (target, radius) = _watched[i];
             if (!target.SceneObject.ActiveInHierarchy)
             {
                 continue;
@@ -496,23 +497,32 @@ public sealed class TrafficSystem : Component
 
     // ---- walkways -----------------------------------------------------------------------
 
-    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s) => WalkwayPose(walkway, s, out _);
+    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s) => PoseOn(Walkway(walkway), s, out _);
 
-    /// <summary>The rotation of a walker going along segment <paramref name="segment"/> of a walkway, one way or the other.</summary>
-    internal Quaternion WalkwayFacing(int walkway, int segment, Vector3 direction, int heading)
-    {
-        if (heading is not (1 or -1))
-        {
-            return MathUtil.LookRotation(direction * heading);
-        }
-        // Every pedestrian, every frame, on one of a few hundred segments: each facing worked out once.
-        var facings = heading > 0 ? Walkway(walkway).Ahead : Walkway(walkway).Back;
-        return facings[segment] ??= MathUtil.LookRotation(direction * heading);
-    }
-
-    internal (Vector3 Point, Vector3 Direction, Vector3 Inward) WalkwayPose(int walkway, float s, out int segment)
+    /// <summary>
+    /// Where a walker stands <paramref name="s"/> metres round a walkway, which way is inward, and
+    /// its rotation going round it one way (+1) or the other (-1).
+    /// </summary>
+    internal (Vector3 Point, Vector3 Inward, Quaternion Facing) WalkerPose(int walkway, float s, int heading)
     {
         var figures = Walkway(walkway);
+        var (point, direction, inward) = PoseOn(figures, s, out var segment);
+        Quaternion facing;
+        if (heading is 1 or -1)
+        {
+            // Every pedestrian, every frame, on one of a few hundred segments: each facing worked out once.
+            var facings = heading > 0 ? figures.Ahead : figures.Back;
+            facing = facings[segment] ??= MathUtil.LookRotation(direction * heading);
+        }
+        else
+        {
+            facing = MathUtil.LookRotation(direction * heading);
+        }
+        return (point, inward, facing);
+    }
+
+    private static (Vector3 Point, Vector3 Direction, Vector3 Inward) PoseOn(WalkwayFigures figures, float s, out int segment)
+    {
         var loop = figures.Loop;
         var lengths = figures.Lengths;
         var total = lengths[^1];
