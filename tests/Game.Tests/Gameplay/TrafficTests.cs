@@ -217,4 +217,34 @@ public sealed class TrafficTests : GameplayTestBase
         Assert.True(walker.Waiting);
         Assert.True(Vector3.Distance(at, walker.Transform.Position) < 0.2f);
     }
+
+    [Theory]
+    [InlineData(0.35f)]
+    [InlineData(0.6f)]
+    [InlineData(1.8f)]
+    public void A_walker_skips_the_look_ahead_only_when_the_look_would_find_nothing(float room)
+    {
+        // Walkers ask first whether the rider could be near at all, and look ahead properly only
+        // then: the quick question must never say no where the look ahead would make them wait.
+        LoadNetwork(_ => { });
+        var target = new SceneObject("Rider").Transform;
+        _system.Watch(target, room);
+        var random = new Random(11);
+        var waiting = 0;
+        for (var i = 0; i < 20000; i++)
+        {
+            var at = new Vector3(random.NextSingle() * 20f - 10f, 0.15f, random.NextSingle() * 20f - 10f);
+            var heading = random.NextSingle() * MathF.Tau;
+            var forward = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            target.Position = at + new Vector3(random.NextSingle() * 12f - 6f, 0f, random.NextSingle() * 12f - 6f);
+            var waits = _system.WatchedGap(at, forward, right, 0.3f, 0.4f, 2.5f) < 2.5f;
+            if (waits)
+            {
+                waiting++;
+                Assert.True(_system.WatchedMayBeAhead(at, 0.3f, 0.4f, 2.5f), $"the rider at {target.Position} stops a walker at {at} facing {forward}, yet counts as far");
+            }
+        }
+        Assert.True(waiting > 500, $"only {waiting} cases where the walker waits");
+    }
 }

@@ -142,9 +142,9 @@ internal sealed class CarIndex
         {
             return; // an empty rectangle, or not a number somewhere
         }
-        foreach (var slot in _beyond)
+        for (var i = 0; i < _beyond.Count; i++)
         {
-            Take(slot, min, max, into);
+            Take(_beyond[i], min, max, into);
         }
         var x0 = CellOf(min.X);
         var x1 = CellOf(max.X);

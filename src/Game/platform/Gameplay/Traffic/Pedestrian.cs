@@ -22,6 +22,11 @@ public sealed class Pedestrian : Component
     public Transform? LeftArm;
     public Transform? RightArm;
 
+    // The walker's half length and half width, and how far ahead it looks for the rider or the bike, metres.
+    private const float WaitHalfLength = 0.3f;
+    private const float WaitHalfWidth = 0.4f;
+    private const float WaitLookahead = 2.5f;
+
     private TrafficSystem? _system;
     private int _walkway = -1;
     private float _s;
@@ -44,10 +49,19 @@ public sealed class Pedestrian : Component
             return;
         }
         var dt = Time.DeltaTime;
-        var forward = Transform.Forward;
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
-        var right = new Vector3(flat.Z, 0f, -flat.X);
-        Waiting = _system.WatchedGap(Transform.Position, flat, right, 0.3f, 0.4f, 2.5f) < 2.5f;
+        var position = Transform.Position;
+        // Only the rider or the bike within a few steps can be in the way (most walkers, most frames).
+        if (_system.WatchedMayBeAhead(position, WaitHalfLength, WaitHalfWidth, WaitLookahead))
+        {
+            var forward = Transform.Forward;
+            var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+            var right = new Vector3(flat.Z, 0f, -flat.X);
+            Waiting = _system.WatchedGap(position, flat, right, WaitHalfLength, WaitHalfWidth, WaitLookahead) < WaitLookahead;
+        }
+        else
+        {
+            Waiting = false;
+        }
         var step = Waiting ? 0f : Speed * dt;
         _s += step * Heading;
         Pose(step);

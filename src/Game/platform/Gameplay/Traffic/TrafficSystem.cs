@@ -390,6 +390,26 @@ public sealed class TrafficSystem : Component
         return float.MaxValue;
     }
 
+    /// <summary>
+    /// Whether <see cref="WatchedGap"/> with the same figures could find the rider or the bike
+    /// within the lookahead, whichever way the walker faces: what it counts stands no further
+    /// ahead than the lookahead, the half length and its room, and no further aside than the half
+    /// width, its room and a margin, so no further away than both together.
+    /// </summary>
+    internal bool WatchedMayBeAhead(Vector3 position, float halfLength, float halfWidth, float lookahead)
+    {
+        for (var i = 0; i < _watched.Count; i++)
+        {
+            var (target, radius) = _watched[i];
+            var within = halfLength + lookahead + radius + halfWidth + radius + 0.4f + 0.1f;
+            if (target.SceneObject.ActiveInHierarchy && Flat(target.Position - position).LengthSquared() < within * within)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Clear metres in front of a walker before the rider or the bike; <see cref="float.MaxValue"/> when clear.</summary>
     internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead)
     {
