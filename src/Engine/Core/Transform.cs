@@ -15,8 +15,9 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
-    // The world matrix is the identity bit for bit: a child's is then its local matrix.
-    private bool _worldIsPlainIdentity = true;
+    // The world matrix is the identity bit for bit (a child's is then its local matrix), when known.
+    private bool _worldIsPlainIdentity;
+    private bool _plainIdentityKnown;
 
     // Derived from the world matrix and worked out once per pose: each is valid only while the
     // matrix is clean, and every change of pose (here or above) makes the matrix dirty first.
@@ -162,7 +163,7 @@ public sealed class Transform
     /// <summary>Work the world matrix out again; the derived values follow when asked for.</summary>
     private void Recompute()
     {
-        var local = LocalMatrix(_localScale, _localRotation, _localPosition);
+        var local = LocalMatrix(_localScale, _localRotation, _localPosition, out var finite);
         if (Parent is null)
         {
             _localToWorld = local;
@@ -172,14 +173,28 @@ public sealed class Transform
             var parent = Parent.LocalToWorld;
             // Under a parent that stands at the origin unturned and unscaled (a folder of cars or
             // walkers), the product is the local matrix itself, bit for bit.
-            _localToWorld = Parent._worldIsPlainIdentity && IsPlain(local) ? local : local * parent;
+            _localToWorld = finite && Parent.WorldIsPlainIdentity ? local : local * parent;
             Parent._childMayBeClean = true;
         }
-        _worldIsPlainIdentity = IsPlainIdentity(_localToWorld);
+        _plainIdentityKnown = false;
         _dirty = false;
         _inverseValid = false;
         _rotationValid = false;
         _scaleValid = false;
+    }
+
+    /// <summary>The (clean) world matrix is the identity bit for bit; asked by children only, so worked out when asked.</summary>
+    private bool WorldIsPlainIdentity
+    {
+        get
+        {
+            if (!_plainIdentityKnown)
+            {
+                _worldIsPlainIdentity = IsPlainIdentity(_localToWorld);
+                _plainIdentityKnown = true;
+            }
+            return _worldIsPlainIdentity;
+        }
     }
 
     /// <summary>
@@ -187,20 +202,24 @@ public sealed class Transform
     /// <c>CreateScale(s) * CreateFromQuaternion(q) * CreateTranslation(p)</c>, without the two
     /// products. Each entry of a product with those sparse matrices is one term plus zeros, and
     /// adding a zero only turns a negative zero positive (which <c>+ 0f</c> does too); with a
-    /// scale or position that is not a plain number the zeros would not be zeros, so then the
-    /// products are made as ever.
+    /// scale, turn or position that is not a plain number the zeros would not be zeros, so then
+    /// the products are made as ever. <paramref name="finite"/> tells that every entry is a
+    /// finite number.
     /// </summary>
-    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 p)
+    internal static Matrix4x4 LocalMatrix(Vector3 s, Quaternion q, Vector3 p, out bool finite)
     {
-        if (!(MathF.Abs(s.X) < 1e30f && MathF.Abs(s.Y) < 1e30f && MathF.Abs(s.Z) < 1e30f && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)))
+        // A turn of four components of at most 2 in size gives entries of at most 17 in size.
+        var plain = MathF.Abs(s.X) < 1e30f && MathF.Abs(s.Y) < 1e30f && MathF.Abs(s.Z) < 1e30f
+            && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && MathF.Abs(q.X) <= 2f && MathF.Abs(q.Y) <= 2f && MathF.Abs(q.Z) <= 2f && MathF.Abs(q.W) <= 2f;
+        if (!plain)
         {
-            return Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+            finite = IsFinite(m);
+            return m;
         }
+        finite = true;
         var r = Matrix4x4.CreateFromQuaternion(q);
-        if (!IsPlain(r))
-        {
-            return Matrix4x4.CreateScale(s) * r * Matrix4x4.CreateTranslation(p);
-        }
         return new Matrix4x4(
             s.X * r.M11 + 0f, s.X * r.M12 + 0f, s.X * r.M13 + 0f, 0f,
             s.Y * r.M21 + 0f, s.Y * r.M22 + 0f, s.Y * r.M23 + 0f, 0f,
@@ -208,12 +227,11 @@ public sealed class Transform
             p.X + 0f, p.Y + 0f, p.Z + 0f, 1f);
     }
 
-    /// <summary>Every entry a finite number below 1e30 in size, so that a product's zero terms stay zeros.</summary>
-    private static bool IsPlain(in Matrix4x4 m) =>
-        MathF.Abs(m.M11) < 1e30f && MathF.Abs(m.M12) < 1e30f && MathF.Abs(m.M13) < 1e30f && MathF.Abs(m.M14) < 1e30f
-        && MathF.Abs(m.M21) < 1e30f && MathF.Abs(m.M22) < 1e30f && MathF.Abs(m.M23) < 1e30f && MathF.Abs(m.M24) < 1e30f
-        && MathF.Abs(m.M31) < 1e30f && MathF.Abs(m.M32) < 1e30f && MathF.Abs(m.M33) < 1e30f && MathF.Abs(m.M34) < 1e30f
-        && MathF.Abs(m.M41) < 1e30f && MathF.Abs(m.M42) < 1e30f && MathF.Abs(m.M43) < 1e30f && MathF.Abs(m.M44) < 1e30f;
+    private static bool IsFinite(in Matrix4x4 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) && float.IsFinite(m.M14)
+        && float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23) && float.IsFinite(m.M24)
+        && float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) && float.IsFinite(m.M34)
+        && float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43) && float.IsFinite(m.M44);
 
     /// <summary>The identity matrix bit for bit (no negative zeros): multiplying by it changes nothing but negative zeros.</summary>
     private static bool IsPlainIdentity(in Matrix4x4 m) =>
