@@ -31,7 +31,10 @@ public sealed class ShapeRenderer : Component
 
     public bool CastShadow = true;
 
-    protected internal override void OnEnable() => SceneObject.Runtime.Render.ShapeList.Add(this);
+    /// <summary>Place in the run's list of shapes to draw while enabled, or -1.</summary>
+    internal int RegistrySlot = -1;
 
-    protected internal override void OnDisable() => SceneObject.Runtime.Render.ShapeList.Remove(this);
+    protected internal override void OnEnable() => SceneObject.Runtime.Render.AddShape(this);
+
+    protected internal override void OnDisable() => SceneObject.Runtime.Render.RemoveShape(this);
 }
