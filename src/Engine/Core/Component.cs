@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -15,11 +16,63 @@ public abstract class Component
     /// <summary>What the user interface looks for on an object, told apart without a type test.</summary>
     internal UiPart UiPart;
 
+    // The interface keeps its drawing list and its controls' states between frames, so the UI
+    // components' inputs are properties that tell it of a change. The same bits again change
+    // nothing (a -0 over a 0 does), so a value written every frame costs nothing.
+
+    /// <summary>Store something that decides what the drawing list holds.</summary>
+    private protected void SetListInput<T>(ref T field, T value) where T : unmanaged
+    {
+        if (StoreUiInput(ref field, value))
+        {
+            _sceneObject?.UiInputChanged();
+        }
+    }
+
+    /// <summary>Store an element's placement: the list then lays out just its branch again.</summary>
+    private protected void SetPlacementInput<T>(ref T field, T value) where T : unmanaged
+    {
+        if (StoreUiInput(ref field, value))
+        {
+            _sceneObject?.UiLayoutChanged();
+        }
+    }
+
+    /// <summary>Store something that decides the controls' states or tints.</summary>
+    private protected void SetStateInput<T>(ref T field, T value) where T : unmanaged
+    {
+        if (StoreUiInput(ref field, value))
+        {
+            _sceneObject?.Runtime.Ui.ControlsChanged();
+        }
+    }
+
+    private static bool StoreUiInput<T>(ref T field, T value) where T : unmanaged
+    {
+        var same = MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in field)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value)));
+        field = value;
+        return !same;
+    }
+
     /// <summary>Which contact calls this component's type answers; worked out on first contact.</summary>
     internal int ContactHandlers = -1;
 
+    private bool _enableCalled;
+    private bool _isDestroyed;
+
     internal bool Awoken;
-    internal bool EnableCalled;
+
+    /// <summary>OnEnable has run and OnDisable has not since: the component is live.</summary>
+    internal bool EnableCalled
+    {
+        get => _enableCalled;
+        set
+        {
+            _enableCalled = value;
+            _sceneObject?.UiInputChanged();
+        }
+    }
+
     internal bool Started;
     internal bool PendingActivation;
     internal bool QueuedForStart;
@@ -34,7 +87,15 @@ public abstract class Component
 
     public string Tag => SceneObject.Tag;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _isDestroyed;
+        internal set
+        {
+            _isDestroyed = value;
+            _sceneObject?.UiInputChanged();
+        }
+    }
 
     public bool Alive => !IsDestroyed && _sceneObject is { Alive: true };
 

@@ -104,6 +104,7 @@ public sealed class SceneObject
         component.Attach(this);
         _components.Add(component);
         UiPartsStale = true;
+        UiInputChanged();
         Runtime.OnComponentAdded(component);
         return component;
     }
@@ -264,6 +265,7 @@ public sealed class SceneObject
     private void PropagateActive(bool active)
     {
         _activeInHierarchy = active;
+        UiInputChanged();
         // Snapshot: an OnEnable may add components or children.
         using var components = new Snapshot<Component>(_components);
         foreach (var c in components.Items)
@@ -364,6 +366,35 @@ public sealed class SceneObject
     {
         _components.Remove(c);
         UiPartsStale = true;
+        UiInputChanged();
+    }
+
+    /// <summary>The drawing-list walk that last read this object (0 when none has).</summary>
+    internal int UiReadStamp;
+
+    /// <summary>Where that walk noted how it laid this object out; -1 when it did not lay it out.</summary>
+    internal int UiVisitIndex = -1;
+
+    /// <summary>
+    /// Something the interface's drawing list reads on this object changed: its activity, its
+    /// components, its parent or children, a UI component's input. Only an object the kept list
+    /// was made from can make it stale; the rest of the world costs one test.
+    /// </summary>
+    internal void UiInputChanged()
+    {
+        if (UiReadStamp != 0)
+        {
+            Runtime.Ui.ObjectChanged(this);
+        }
+    }
+
+    /// <summary>This object's placement in its parent's rectangle (its UI rectangle or its scale) changed.</summary>
+    internal void UiLayoutChanged()
+    {
+        if (UiReadStamp != 0)
+        {
+            Runtime.Ui.LayoutChanged(this);
+        }
     }
 
     // What the user interface's layout looks for among the components, as a walk over them would

@@ -128,6 +128,7 @@ public sealed class Transform
             }
             _localScale = value;
             MarkDirty();
+            SceneObject.UiLayoutChanged();
         }
     }
 
@@ -407,8 +408,11 @@ public sealed class Transform
         var wasActive = SceneObject.ActiveInHierarchy;
 
         Parent?._children.Remove(this);
+        Parent?.SceneObject.UiInputChanged();
         Parent = parent;
         parent?._children.Add(this);
+        parent?.SceneObject.UiInputChanged();
+        SceneObject.UiInputChanged();
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -466,6 +470,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Add(this);
+            Parent.SceneObject.UiInputChanged();
         }
         else
         {
@@ -479,6 +484,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Insert(0, this);
+            Parent.SceneObject.UiInputChanged();
         }
     }
 
@@ -494,7 +500,11 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        SceneObject.UiInputChanged();
+    }
 
     private void MarkDirty()
     {

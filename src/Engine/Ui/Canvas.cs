@@ -10,7 +10,24 @@ public sealed class Canvas : Component
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    public int SortOrder;
+    private int _sortOrder;
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+            {
+                return;
+            }
+            _sortOrder = value;
+            if (EnableCalled)
+            {
+                SceneObject.Runtime.Ui.Invalidate(); // the canvases draw in a new order
+            }
+        }
+    }
 
     /// <summary>Arrow keys, Tab and Enter move between and press this canvas's controls (off for a driving HUD).</summary>
     public bool KeyboardNavigation = true;

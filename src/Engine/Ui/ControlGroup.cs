@@ -3,14 +3,36 @@ namespace Engine;
 /// <summary>Fades, locks or lets clicks through a whole branch of the interface at once.</summary>
 public sealed class ControlGroup : Component
 {
-    public float Alpha = 1f;
+    private float _alpha = 1f;
+    private bool _interactable = true;
+    private bool _blocksInput = true;
+    private bool _ignoreParentGroups;
 
-    public bool Interactable = true;
+    public float Alpha
+    {
+        get => _alpha;
+        set => SetListInput(ref _alpha, value);
+    }
+
+    /// <summary>When false, no control in the branch can be operated (they show as disabled).</summary>
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetStateInput(ref _interactable, value);
+    }
 
     /// <summary>When false, the branch's elements never catch the pointer; clicks reach what is beneath.</summary>
-    public bool BlocksInput = true;
+    public bool BlocksInput
+    {
+        get => _blocksInput;
+        set => SetListInput(ref _blocksInput, value);
+    }
 
-    public bool IgnoreParentGroups;
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set => SetListInput(ref _ignoreParentGroups, value);
+    }
 
     public ControlGroup()
     {

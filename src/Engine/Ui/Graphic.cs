@@ -5,8 +5,14 @@ public abstract class Graphic : Component
 {
     public Color Color = Color.White;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Whether the element catches the pointer (and so blocks what lies beneath it).</summary>
-    public bool RaycastTarget = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set => SetListInput(ref _raycastTarget, value);
+    }
 
     /// <summary>Multiplier set by the selectable that uses this graphic (hover, press, disabled).</summary>
     public Color Tint { get; internal set; } = Color.White;

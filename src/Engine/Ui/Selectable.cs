@@ -11,15 +11,53 @@ public enum SelectionState
 /// <summary>A UI element the player can operate: it reacts to hover and press with a colour tint.</summary>
 public abstract class Selectable : Component
 {
-    public bool Interactable = true;
+    private bool _interactable = true;
+    private Graphic? _targetGraphic;
+    private Color _normalTint = Color.White;
+    private Color _highlightedTint = new(0.92f, 0.92f, 0.92f);
+    private Color _pressedTint = new(0.75f, 0.75f, 0.75f);
+    private Color _disabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set => SetStateInput(ref _interactable, value);
+    }
 
     /// <summary>The graphic that shows the state; defaults to the element's own graphic.</summary>
-    public Graphic? TargetGraphic;
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            SceneObjectOrNull?.Runtime.Ui.ControlsChanged();
+        }
+    }
 
-    public Color NormalTint = Color.White;
-    public Color HighlightedTint = new(0.92f, 0.92f, 0.92f);
-    public Color PressedTint = new(0.75f, 0.75f, 0.75f);
-    public Color DisabledTint = new(0.6f, 0.6f, 0.6f, 0.6f);
+    public Color NormalTint
+    {
+        get => _normalTint;
+        set => SetStateInput(ref _normalTint, value);
+    }
+
+    public Color HighlightedTint
+    {
+        get => _highlightedTint;
+        set => SetStateInput(ref _highlightedTint, value);
+    }
+
+    public Color PressedTint
+    {
+        get => _pressedTint;
+        set => SetStateInput(ref _pressedTint, value);
+    }
+
+    public Color DisabledTint
+    {
+        get => _disabledTint;
+        set => SetStateInput(ref _disabledTint, value);
+    }
 
     public SelectionState State { get; internal set; }
 

@@ -9,11 +9,41 @@ namespace Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 OffsetMin = new(-50f, -50f);
-    public Vector2 OffsetMax = new(50f, 50f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    private Vector2 _offsetMin = new(-50f, -50f);
+    private Vector2 _offsetMax = new(50f, 50f);
+    private Vector2 _pivot = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set => SetPlacementInput(ref _anchorMin, value);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set => SetPlacementInput(ref _anchorMax, value);
+    }
+
+    public Vector2 OffsetMin
+    {
+        get => _offsetMin;
+        set => SetPlacementInput(ref _offsetMin, value);
+    }
+
+    public Vector2 OffsetMax
+    {
+        get => _offsetMax;
+        set => SetPlacementInput(ref _offsetMax, value);
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set => SetPlacementInput(ref _pivot, value);
+    }
 
     public UiRect()
     {

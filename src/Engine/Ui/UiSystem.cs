@@ -25,9 +25,39 @@ public sealed class UiSystem
     private readonly List<Selectable?> _itemSelectables = new();
     private int _canvasSerial;
     private int _drawListFrame = -1;
+
+    // The list is kept from frame to frame. Every object the last walk read carries that walk's
+    // stamp; a change to one of them that can alter what is listed (activity, components,
+    // hierarchy, a group's or graphic's input), a change of the canvases or of the screen size
+    // makes the list stale, and the next read walks everything again. A change of layout only (an
+    // element moved or resized: a way marker follows its target every frame) lays out again just
+    // that element's branch, into the items it already has.
+    private int _buildStamp;
+    private bool _stale = true;
+    private Vector2 _builtCanvasSize;
+    private readonly List<Visited> _visited = new();
+    private readonly List<SceneObject> _moved = new();
+
     private Selectable? _hovered;
     private Selectable? _pressed;
     private Selectable? _selected;
+
+    // The controls' states and tints stay as they were set while the list, the controls under the
+    // pointer and in focus, and what makes a control operable or tinted stay the same.
+    private bool _statesStale = true;
+    private Selectable? _statesHovered;
+    private Selectable? _statesPressed;
+    private Selectable? _statesSelected;
+
+    /// <summary>What the walk used and made for one active element: enough to lay its branch out again.</summary>
+    private struct Visited
+    {
+        public UiLayout ParentLayout;
+        public int FirstItem;
+        public int ItemCount;
+        public bool CanvasRoot;
+        public bool Moved;
+    }
 
     internal UiSystem(EngineRuntime runtime)
     {
@@ -57,9 +87,47 @@ public sealed class UiSystem
     {
         c.EnableSerial = ++_canvasSerial;
         _canvases.Add(c);
+        _stale = true;
     }
 
-    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        _stale = true;
+    }
+
+    // ---- keeping the list --------------------------------------------------------------
+
+    /// <summary>Walk everything again when the list is next read.</summary>
+    internal void Invalidate() => _stale = true;
+
+    /// <summary>Something on this object that decides what is listed changed.</summary>
+    internal void ObjectChanged(SceneObject obj)
+    {
+        if (obj.UiReadStamp == _buildStamp)
+        {
+            _stale = true;
+        }
+    }
+
+    /// <summary>A control's or group's interactability, a control's tints or its target graphic changed.</summary>
+    internal void ControlsChanged() => _statesStale = true;
+
+    /// <summary>This object's own placement (its rectangle's anchors, offsets or pivot, or its scale) changed.</summary>
+    internal void LayoutChanged(SceneObject obj)
+    {
+        // An inactive element's placement is not read; a stale list is walked again anyway.
+        if (obj.UiReadStamp != _buildStamp || obj.UiVisitIndex < 0 || _stale)
+        {
+            return;
+        }
+        ref var visited = ref CollectionsMarshal.AsSpan(_visited)[obj.UiVisitIndex];
+        if (!visited.Moved)
+        {
+            visited.Moved = true;
+            _moved.Add(obj);
+        }
+    }
 
     // ---- layout ------------------------------------------------------------------------
 
@@ -84,52 +152,106 @@ public sealed class UiSystem
         {
             if (_drawListFrame != _runtime.Clock.FrameCount)
             {
-                Rebuild();
+                Refresh();
             }
             return _drawList;
         }
     }
 
-    /// <summary>Force a fresh list (after changes made since the frame began).</summary>
+    /// <summary>The list as it stands now, with the changes made since the frame began.</summary>
     public IReadOnlyList<UiDrawItem> RebuildDrawList()
     {
-        Rebuild();
+        Refresh();
         return _drawList;
     }
 
-    private void Rebuild()
+    /// <summary>For each item of the list, the selectable on its object as the list was made.</summary>
+    internal IReadOnlyList<Selectable?> ItemSelectables => _itemSelectables;
+
+    /// <summary>Bring the kept list up to date: the same list a walk of everything would make now.</summary>
+    private void Refresh()
     {
         _drawListFrame = _runtime.Clock.FrameCount;
+        var size = CanvasSize;
+        if (_stale || size != _builtCanvasSize || !PlaceMoved())
+        {
+            Rebuild(size);
+        }
+    }
+
+    /// <summary>Lay out again the branches of the elements that moved; false when one needs the whole walk.</summary>
+    private bool PlaceMoved()
+    {
+        var laidOut = true;
+        var visited = CollectionsMarshal.AsSpan(_visited);
+        foreach (var obj in _moved)
+        {
+            ref var v = ref visited[obj.UiVisitIndex];
+            v.Moved = false;
+            // In any order: a branch laid out before its moved ancestor is laid out again with it.
+            laidOut = laidOut && Relayout(obj, v.ParentLayout, branchRoot: true);
+        }
+        _moved.Clear();
+        return laidOut;
+    }
+
+    private void Rebuild(Vector2 size)
+    {
+        _stale = false;
+        // The walk reads every control it lists and every object above one, so a change to what
+        // makes them operable (their groups, their enabling, their parents) brings a walk first.
+        _statesStale = true;
+        _builtCanvasSize = size;
+        var stamp = ++_buildStamp;
         _drawList.Clear();
         _itemSelectables.Clear();
+        _visited.Clear();
+        _moved.Clear();
         _ordered.Clear();
         foreach (var c in _canvases)
         {
-            if (c.EnableCalled && c.SceneObject.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null)
+            if (c.EnableCalled && IsTopCanvas(c, stamp))
             {
                 _ordered.Add(c);
             }
         }
         // By sort order, then by when each was enabled (serials are unique, so the order is total).
         _ordered.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableSerial.CompareTo(b.EnableSerial));
-        var size = CanvasSize;
         var screen = new UiLayout(new Rect(0, 0, size.X, size.Y), 1f);
         foreach (var canvas in _ordered)
         {
             _deferred.Clear();
-            Visit(canvas.SceneObject, screen, 1f, true, isCanvasRoot: true);
+            Visit(canvas.SceneObject, screen, 1f, true, stamp, isCanvasRoot: true);
             for (var i = 0; i < _deferred.Count; i++)
             {
                 var (obj, alpha, interactive) = _deferred[i];
                 var parentLayout = obj.Transform.Parent is { } pt ? LayoutOf(pt.SceneObject) : screen;
-                Visit(obj, parentLayout, alpha, interactive, isCanvasRoot: false, deferredRoot: true);
+                Visit(obj, parentLayout, alpha, interactive, stamp, isCanvasRoot: false, deferredRoot: true);
             }
         }
         _ordered.Clear();
     }
 
-    private void Visit(SceneObject obj, UiLayout parentLayout, float alpha, bool interactive, bool isCanvasRoot, bool deferredRoot = false)
+    /// <summary>No canvas above this one (a canvas inside another is drawn as part of it); stamps what it reads.</summary>
+    private static bool IsTopCanvas(Canvas c, int stamp)
     {
+        for (var t = c.SceneObject.Transform; t is not null; t = t.Parent)
+        {
+            var obj = t.SceneObject;
+            obj.UiReadStamp = stamp;
+            obj.UiVisitIndex = -1; // read for its parent and components, not laid out (unless visited below)
+            if (t != c.SceneObject.Transform && obj.GetComponent<Canvas>() is not null)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private void Visit(SceneObject obj, UiLayout parentLayout, float alpha, bool interactive, int stamp, bool isCanvasRoot, bool deferredRoot = false)
+    {
+        obj.UiReadStamp = stamp;
+        obj.UiVisitIndex = -1;
         if (!obj.ActiveInHierarchy)
         {
             return;
@@ -149,6 +271,8 @@ public sealed class UiSystem
             _deferred.Add((obj, alpha, interactive));
             return;
         }
+        obj.UiVisitIndex = _visited.Count;
+        var firstItem = _drawList.Count;
         var layout = isCanvasRoot ? parentLayout : Place(obj, rect, parentLayout);
         if (group is { EnableCalled: true })
         {
@@ -172,10 +296,41 @@ public sealed class UiSystem
                 }
             }
         }
+        _visited.Add(new Visited { ParentLayout = parentLayout, FirstItem = firstItem, ItemCount = _drawList.Count - firstItem, CanvasRoot = isCanvasRoot });
         foreach (var child in CollectionsMarshal.AsSpan(obj.Transform.ChildList))
         {
-            Visit(child.SceneObject, layout, alpha, interactive, isCanvasRoot: false);
+            Visit(child.SceneObject, layout, alpha, interactive, stamp, isCanvasRoot: false);
         }
+    }
+
+    /// <summary>
+    /// Lay out again an element the last walk listed, and its branch, writing the new rectangles
+    /// into the items it made; nothing else about them can have changed, or the list would be
+    /// stale. False (and nothing to trust) at an element that walk did not lay out here: a
+    /// drawn-on-top branch takes its place from its own ancestors after the rest of its canvas.
+    /// </summary>
+    private bool Relayout(SceneObject obj, UiLayout parentLayout, bool branchRoot)
+    {
+        if (obj.UiReadStamp != _buildStamp || obj.UiVisitIndex < 0 || obj.UiPartsStale || (obj.UiOverlayPart && !branchRoot))
+        {
+            return false;
+        }
+        ref var visited = ref CollectionsMarshal.AsSpan(_visited)[obj.UiVisitIndex];
+        visited.ParentLayout = parentLayout;
+        var layout = visited.CanvasRoot ? parentLayout : Place(obj, obj.UiRectPart, parentLayout);
+        foreach (ref var item in CollectionsMarshal.AsSpan(_drawList).Slice(visited.FirstItem, visited.ItemCount))
+        {
+            item = item with { Rect = layout.Rect, Scale = layout.Scale };
+        }
+        foreach (var child in CollectionsMarshal.AsSpan(obj.Transform.ChildList))
+        {
+            var c = child.SceneObject;
+            if (c.ActiveInHierarchy && !Relayout(c, layout, branchRoot: false))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static UiLayout Place(SceneObject obj, UiLayout parent) => Place(obj, obj.GetComponent<UiRect>(), parent);
@@ -500,6 +655,14 @@ public sealed class UiSystem
     private void UpdateStates(bool listStillHolds)
     {
         var list = DrawList;
+        if (listStillHolds && !_statesStale && _hovered == _statesHovered && _pressed == _statesPressed && _selected == _statesSelected)
+        {
+            return; // every state and tint is what the same work would set again
+        }
+        _statesStale = false;
+        _statesHovered = _hovered;
+        _statesPressed = _pressed;
+        _statesSelected = _selected;
         for (var i = 0; i < list.Count; i++)
         {
             var sel = listStillHolds ? _itemSelectables[i] : list[i].Graphic.SceneObject.GetComponent<Selectable>();
