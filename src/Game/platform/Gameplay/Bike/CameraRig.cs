@@ -19,15 +19,12 @@ public static class CameraRig
             return desired;
         }
         var dir = d / length;
-        var nearest = length;
-        foreach (var hit in RaycastStatic(from, dir, length))
-        {
-            nearest = Math.Min(nearest, hit);
-        }
+        var nearest = NearestStatic(from, dir, length);
         return nearest < length ? from + dir * Math.Max(0.5f, nearest - 0.4f) : desired;
     }
 
-    private static IEnumerable<float> RaycastStatic(Vector3 from, Vector3 dir, float length)
+    /// <summary>Distance along the ray to the first collider without a body, or <paramref name="length"/>.</summary>
+    private static float NearestStatic(Vector3 from, Vector3 dir, float length)
     {
         // Walk the ray past whatever moves (cars, people), which must not make the camera jump.
         var origin = from;
@@ -36,16 +33,16 @@ public static class CameraRig
         {
             if (!Physics.Raycast(origin, dir, length - travelled, out var hit))
             {
-                yield break;
+                break;
             }
             if (hit.Collider.AttachedBody is null)
             {
-                yield return travelled + hit.Distance;
-                yield break;
+                return Math.Min(length, travelled + hit.Distance);
             }
             var skip = hit.Distance + 0.6f;
             origin += dir * skip;
             travelled += skip;
         }
+        return length;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace OrvoWorks.Platform.Gameplay;
@@ -239,7 +240,7 @@ public sealed class TrafficSystem : Component
         var centre = new Vector2(position.X, position.Z);
         _carIndex.InRectangle(Vector2.Max(boxMin - widest, centre - around), Vector2.Min(boxMax + widest, centre + around), _near);
         _onTheWay.Clear();
-        foreach (var body in _near)
+        foreach (var body in CollectionsMarshal.AsSpan(_near))
         {
             if (body == selfBody)
             {
@@ -284,7 +285,7 @@ public sealed class TrafficSystem : Component
         _probeLine = self.StraightProbe(out _probeStart, out _probeDirection) && _probeDirection.Y == 0f;
 
         var best = float.MaxValue;
-        foreach (var body in _onTheWay)
+        foreach (var body in CollectionsMarshal.AsSpan(_onTheWay))
         {
             var c = Flat(body.IndexedPosition);
             var h = body.HalfSize;
