@@ -32,13 +32,10 @@ internal sealed class CarIndex
     private int[] _next = new int[64];
     private int[] _cell = new int[64];
     private int _slots;
-    private int _count;
     private float _reach;
     private int _reachFrame = -1;
 
     public CarIndex() => Array.Fill(_head, None);
-
-    public int Count => _count;
 
     public void Add(CarBody body)
     {
@@ -69,7 +66,6 @@ internal sealed class CarIndex
         _cell[slot] = None; // in no square until its first move is taken in
         body.IndexSlot = slot;
         body.IndexedPosition = new Vector3(float.NaN);
-        _count++;
         _reachFrame = -1;
         Moved(body);
     }
@@ -84,7 +80,6 @@ internal sealed class CarIndex
         Unfile(slot);
         _cars[slot] = null;
         _free.Add(slot);
-        _count--;
         body.IndexSlot = -1;
         if (body.IndexMoved)
         {

@@ -201,16 +201,17 @@ public sealed class TrafficSystem : Component
         {
             var target = _watched[i].Target;
             var near = false;
+            var at = new Vector3(float.NaN);
             if (target.SceneObject.ActiveInHierarchy)
             {
-                var at = target.Position;
-                near = Flat(at - position).LengthSquared() <= reach2;
-                _watchedAt[i] = Flat(at);
+                var p = target.Position;
+                near = Flat(p - position).LengthSquared() <= reach2;
+                if (near)
+                {
+                    at = Flat(p);
+                }
             }
-            if (!near)
-            {
-                _watchedAt[i] = new Vector3(float.NaN);
-            }
+            _watchedAt[i] = at;
             watchedNear |= near;
         }
 
@@ -391,6 +392,9 @@ public sealed class TrafficSystem : Component
         return float.MaxValue;
     }
 
+    /// <summary>How far to the side of a walker's own width the rider still counts as in the way, metres.</summary>
+    private const float WalkerSideMargin = 0.4f;
+
     /// <summary>
     /// Whether <see cref="WatchedGap"/> with the same figures could find the rider or the bike
     /// within the lookahead, whichever way the walker faces: what it counts stands no further
@@ -402,7 +406,7 @@ public sealed class TrafficSystem : Component
         for (var i = 0; i < _watched.Count; i++)
         {
             var (target, radius) = _watched[i];
-            var within = halfLength + lookahead + radius + halfWidth + radius + 0.4f + 0.1f;
+            var within = halfLength + lookahead + radius + halfWidth + radius + WalkerSideMargin + 0.1f;
             if (target.SceneObject.ActiveInHierarchy && Flat(target.Position - position).LengthSquared() < within * within)
             {
                 return true;
@@ -424,7 +428,7 @@ public sealed class TrafficSystem : Component
             }
             var rel = Flat(target.Position - position);
             var along = Vector3.Dot(rel, forward);
-            if (along <= 0f || MathF.Abs(Vector3.Dot(rel, right)) > halfWidth + radius + 0.4f)
+            if (along <= 0f || MathF.Abs(Vector3.Dot(rel, right)) > halfWidth + radius + WalkerSideMargin)
             {
                 continue;
             }
