@@ -351,7 +351,18 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var m = LocalToWorld;
+        if (_dirty)
+        {
+            Recompute();
+        }
+        // The inverse of a world matrix that is the identity bit for bit is the identity again,
+        // exactly; its product with a finite point is each coordinate plus zero (a root that
+        // never moved: every car and walker is placed under one).
+        if (WorldIsPlainIdentity && float.IsFinite(world.X) && float.IsFinite(world.Y) && float.IsFinite(world.Z))
+        {
+            return world + Vector3.Zero;
+        }
+        var m = _localToWorld;
         if (!_inverseValid)
         {
             _inverseExists = Matrix4x4.Invert(m, out _worldToLocal);

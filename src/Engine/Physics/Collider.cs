@@ -38,6 +38,9 @@ public abstract class Collider : Component
     /// <summary>Waiting for the static grid to take in a move or a change of shape.</summary>
     internal bool StaticPending;
 
+    /// <summary>Position in the world's list of movers (and of their kept bounds), or -1.</summary>
+    internal int MoverIndex = -1;
+
     /// <summary>Position in the world's list of every collider, for removal in one step.</summary>
     internal int ListIndex = -1;
 
@@ -96,16 +99,30 @@ public abstract class Collider : Component
     internal void PoseChanged()
     {
         _shapeStale = true;
-        if (World is { } w && !Moving)
+        if (World is { } w)
         {
-            w.StaticChanged(this);
+            if (Moving)
+            {
+                w.MoverChanged(this);
+            }
+            else
+            {
+                w.StaticChanged(this);
+            }
         }
     }
 
     private protected void ShapeChanged() => PoseChanged();
 
     /// <summary>Forget the cached shape (the collider was away from the world, where nobody told it of moves).</summary>
-    internal void Invalidate() => _shapeStale = true;
+    internal void Invalidate()
+    {
+        _shapeStale = true;
+        if (Moving)
+        {
+            World?.MoverChanged(this);
+        }
+    }
 
     protected internal override void OnEnable() => SceneObject.Runtime.Physics.Add(this);
 

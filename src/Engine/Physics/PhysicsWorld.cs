@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -13,6 +14,12 @@ internal sealed class PhysicsWorld
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _moving = new();
+
+    // The movers' bounds side by side, in the order of _moving, as a query last took them in; a
+    // mover that moves or changes shape says so at once. A query looks at these instead of at
+    // every mover and its transform (a ray meets few of the hundred movers of a busy street).
+    private Aabb[] _moverBounds = new Aabb[16];
+    private bool[] _moverFresh = new bool[16];
     private readonly StaticGrid _static = new();
     private readonly HashSet<long> _ignored = new();
     private readonly uint[] _layerIgnored = new uint[32];
@@ -97,7 +104,7 @@ internal sealed class PhysicsWorld
         c.NextOnTransform = null;
         if (c.Moving)
         {
-            _moving.Remove(c);
+            RemoveMover(c);
             c.Moving = false;
         }
         else
@@ -151,12 +158,53 @@ internal sealed class PhysicsWorld
         if (moving)
         {
             _static.Remove(c);
-            _moving.Add(c);
+            AddMover(c);
         }
         else
         {
-            _moving.Remove(c);
+            RemoveMover(c);
             _static.MarkPending(c);
+        }
+    }
+
+    private void AddMover(Collider c)
+    {
+        if (_moverBounds.Length == _moving.Count)
+        {
+            Array.Resize(ref _moverBounds, _moving.Count * 2);
+            Array.Resize(ref _moverFresh, _moving.Count * 2);
+        }
+        c.MoverIndex = _moving.Count;
+        _moverFresh[c.MoverIndex] = false;
+        _moving.Add(c);
+    }
+
+    /// <summary>Take a mover out; the others keep their order (the sweep takes new movers in it).</summary>
+    private void RemoveMover(Collider c)
+    {
+        var at = c.MoverIndex;
+        if ((uint)at >= (uint)_moving.Count || _moving[at] != c)
+        {
+            return;
+        }
+        _moving.RemoveAt(at);
+        var count = _moving.Count;
+        Array.Copy(_moverBounds, at + 1, _moverBounds, at, count - at);
+        Array.Copy(_moverFresh, at + 1, _moverFresh, at, count - at);
+        for (var i = at; i < count; i++)
+        {
+            _moving[i].MoverIndex = i;
+        }
+        c.MoverIndex = -1;
+    }
+
+    /// <summary>A mover moved or changed shape: its kept bounds no longer hold.</summary>
+    internal void MoverChanged(Collider c)
+    {
+        var at = c.MoverIndex;
+        if ((uint)at < (uint)_moving.Count)
+        {
+            _moverFresh[at] = false;
         }
     }
 
@@ -687,11 +735,19 @@ internal sealed class PhysicsWorld
         // A little larger than asked, so that rounding in the bounds never drops a real hit.
         var pad = new Vector3(0.01f);
         var wide = new Aabb(box.Min - pad, box.Max + pad);
-        foreach (var c in _moving)
+        var bounds = _moverBounds;
+        var fresh = _moverFresh;
+        var movers = CollectionsMarshal.AsSpan(_moving);
+        for (var i = 0; i < movers.Length; i++)
         {
-            if (c.WorldBounds().Overlaps(wide))
+            if (!fresh[i])
             {
-                _query.Add(c);
+                bounds[i] = movers[i].WorldBounds();
+                fresh[i] = true;
+            }
+            if (bounds[i].Overlaps(wide))
+            {
+                _query.Add(movers[i]);
             }
         }
         _static.Query(wide, _query);
@@ -725,7 +781,7 @@ internal sealed class PhysicsWorld
         return far >= 0f && near <= far && near <= reach + pad;
     }
 
-    private static float? RayBox(Vector3 o, Vector3 d, Obb box)
+    internal static float? RayBox(Vector3 o, Vector3 d, Obb box)
     {
         var rel = o - box.Center;
         var tMin = 0f;
@@ -760,7 +816,7 @@ internal sealed class PhysicsWorld
         return tMin;
     }
 
-    private static float? RaySphere(Vector3 o, Vector3 d, (Vector3 C, float R) s)
+    internal static float? RaySphere(Vector3 o, Vector3 d, (Vector3 C, float R) s)
     {
         var m = o - s.C;
         var b = Vector3.Dot(m, d);

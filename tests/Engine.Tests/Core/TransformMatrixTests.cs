@@ -94,4 +94,42 @@ public sealed class TransformMatrixTests : IDisposable
             SceneObject.DestroyImmediate((parent?.Root ?? leaf).SceneObject);
         }
     }
+
+    [Theory]
+    [InlineData("a plain folder", false)]
+    [InlineData("a folder that moved away and back", true)]
+    public void Points_taken_into_a_plain_folder_are_the_bits_of_the_product_with_its_inverse(string what, bool movedBack)
+    {
+        var folder = new SceneObject("Folder").Transform;
+        if (movedBack)
+        {
+            folder.LocalPosition = new Vector3(3f, 0f, -2f);
+            _ = folder.LocalToWorld;
+            folder.LocalPosition = Vector3.Zero;
+        }
+        Assert.True(Matrix4x4.Invert(folder.LocalToWorld, out var inverse));
+        var awkward = Awkward.Concat([-1e-30f, float.NegativeInfinity, 123.456f]).ToArray();
+        foreach (var x in awkward)
+        {
+            foreach (var y in awkward)
+            {
+                foreach (var z in awkward)
+                {
+                    var p = new Vector3(x, y, z);
+                    var expected = Vector3.Transform(p, inverse);
+                    var actual = folder.InverseTransformPoint(p);
+                    for (var i = 0; i < 3; i++)
+                    {
+                        var e = BitConverter.SingleToInt32Bits(expected[i]);
+                        var a = BitConverter.SingleToInt32Bits(actual[i]);
+                        if (e != a && !(float.IsNaN(expected[i]) && float.IsNaN(actual[i])))
+                        {
+                            Assert.Fail($"{what}: {p} gives {actual}, the product with the inverse {expected} (coordinate {i})");
+                        }
+                    }
+                }
+            }
+        }
+        SceneObject.DestroyImmediate(folder.SceneObject);
+    }
 }

@@ -29,6 +29,9 @@ internal sealed class CarIndex
     private CarBody?[] _cars = new CarBody?[64];
     private float[] _x = new float[64];
     private float[] _z = new float[64];
+    // Of each car's half size: |h.Z - h.X| (how far its middle line runs from its centre) and h.X.
+    private float[] _spread = new float[64];
+    private float[] _halfX = new float[64];
     private int[] _next = new int[64];
     private int[] _cell = new int[64];
     private int _slots;
@@ -57,12 +60,15 @@ internal sealed class CarIndex
                 Array.Resize(ref _cars, size);
                 Array.Resize(ref _x, size);
                 Array.Resize(ref _z, size);
+                Array.Resize(ref _spread, size);
+                Array.Resize(ref _halfX, size);
                 Array.Resize(ref _next, size);
                 Array.Resize(ref _cell, size);
             }
             slot = _slots++;
         }
         _cars[slot] = body;
+        TakeSize(slot, body);
         _cell[slot] = None; // in no square until its first move is taken in
         body.IndexSlot = slot;
         body.IndexedPosition = new Vector3(float.NaN);
@@ -101,7 +107,7 @@ internal sealed class CarIndex
     /// <summary>
     /// The most any car's middle line and half width reach from its centre on the ground
     /// (<c>|h.Z - h.X| + h.X</c> of its half size), looked at again each frame: how far beyond a
-    /// place a car can stand and still reach it.
+    /// place a car can stand and still reach it. The cars' sizes are taken in again then too.
     /// </summary>
     public float CarReach
     {
@@ -115,8 +121,8 @@ internal sealed class CarIndex
                 {
                     if (_cars[i] is { } body)
                     {
-                        var h = body.HalfSize;
-                        reach = MathF.Max(reach, MathF.Abs(h.Z - h.X) + h.X);
+                        TakeSize(i, body);
+                        reach = MathF.Max(reach, _spread[i] + _halfX[i]);
                     }
                 }
                 _reach = reach;
@@ -126,20 +132,26 @@ internal sealed class CarIndex
     }
 
     /// <summary>
-    /// Add every car standing in the ground rectangle from <paramref name="min"/> to
-    /// <paramref name="max"/> (x, z; edges included), each once. Until a car moves again, its
-    /// <see cref="CarBody.IndexedPosition"/> is where it stands.
+    /// Add to <paramref name="into"/> every car but <paramref name="self"/> that stands in the
+    /// ground rectangle from <paramref name="min"/> to <paramref name="max"/> (x, z; edges
+    /// included), within <c>sqrt(reach2)</c> of <paramref name="position"/> on the ground, and
+    /// whose middle line, widened by its half width, <paramref name="halfWidth"/> and a margin,
+    /// comes near the box from <paramref name="boxMin"/> to <paramref name="boxMax"/>: the cars
+    /// that may stand on a driver's way ahead. Each car once, in the order of its square. Until
+    /// a car moves again, its <see cref="CarBody.IndexedPosition"/> is where it stands.
     /// </summary>
-    public void InRectangle(Vector2 min, Vector2 max, List<CarBody> into)
+    public void OnTheWay(CarBody? self, Vector3 position, float reach2, float halfWidth,
+        Vector2 boxMin, Vector2 boxMax, Vector2 min, Vector2 max, List<CarBody> into)
     {
         Settle();
         if (!(min.X <= max.X && min.Y <= max.Y))
         {
             return; // an empty rectangle, or not a number somewhere
         }
+        var q = new Question(self?.IndexSlot ?? None, position, reach2, halfWidth, boxMin, boxMax, min, max);
         for (var i = 0; i < _beyond.Count; i++)
         {
-            Take(_beyond[i], min, max, into);
+            Take(_beyond[i], q, into);
         }
         var x0 = CellOf(min.X);
         var x1 = CellOf(max.X);
@@ -157,25 +169,48 @@ internal sealed class CarIndex
         var next = _next;
         for (var cz = z0; cz <= z1; cz++)
         {
-            var row = cz * Side;
             for (var cx = x0; cx <= x1; cx++)
             {
-                for (var slot = head[row + cx]; slot != None; slot = next[slot])
+                for (var slot = head[Square(cx, cz)]; slot != None; slot = next[slot])
                 {
-                    Take(slot, min, max, into);
+                    Take(slot, q, into);
                 }
             }
         }
     }
 
-    private void Take(int slot, Vector2 min, Vector2 max, List<CarBody> into)
+    private readonly record struct Question(int Self, Vector3 Position, float Reach2, float HalfWidth,
+        Vector2 BoxMin, Vector2 BoxMax, Vector2 Min, Vector2 Max);
+
+    private void Take(int slot, in Question q, List<CarBody> into)
     {
         var x = _x[slot];
         var z = _z[slot];
-        if (x >= min.X && x <= max.X && z >= min.Y && z <= max.Y)
+        if (!(x >= q.Min.X && x <= q.Max.X && z >= q.Min.Y && z <= q.Max.Y) || slot == q.Self)
         {
-            into.Add(_cars[slot]!);
+            return;
         }
+        var dx = x - q.Position.X;
+        var dz = z - q.Position.Z;
+        if (!(dx * dx + dz * dz <= q.Reach2))
+        {
+            return;
+        }
+        // The car's middle line lies within |h.Z - h.X| of its centre: far from every point of
+        // the box, it cannot be in the way (the margin keeps rounding out of the answer).
+        var radius = _spread[slot] + q.HalfWidth + _halfX[slot] + 0.25f + 0.05f;
+        if (x + radius < q.BoxMin.X || x - radius > q.BoxMax.X || z + radius < q.BoxMin.Y || z - radius > q.BoxMax.Y)
+        {
+            return;
+        }
+        into.Add(_cars[slot]!);
+    }
+
+    private void TakeSize(int slot, CarBody body)
+    {
+        var h = body.HalfSize;
+        _spread[slot] = MathF.Abs(h.Z - h.X);
+        _halfX[slot] = h.X;
     }
 
     private void Settle()
@@ -195,6 +230,7 @@ internal sealed class CarIndex
             // Reading the position also asks the transform to tell of the next move.
             var p = body.Transform.Position;
             body.IndexedPosition = p;
+            TakeSize(slot, body);
             _x[slot] = p.X;
             _z[slot] = p.Z;
             int cell;
@@ -206,7 +242,7 @@ internal sealed class CarIndex
             {
                 var cx = CellOf(p.X);
                 var cz = CellOf(p.Z);
-                cell = cx >= 0 && cz >= 0 && cx < Side && cz < Side ? cz * Side + cx : Beyond;
+                cell = cx >= 0 && cz >= 0 && cx < Side && cz < Side ? Square(cx, cz) : Beyond;
             }
             if (cell != _cell[slot])
             {
@@ -258,6 +294,12 @@ internal sealed class CarIndex
             }
         }
     }
+
+    /// <summary>
+    /// Where a square's list starts: the squares are laid out in blocks of 4 x 4, so that the few
+    /// squares round one driver's way mostly share a cache line.
+    /// </summary>
+    private static int Square(int cx, int cz) => ((cz >> 2) * (Side >> 2) + (cx >> 2)) * 16 + ((cz & 3) << 2) + (cx & 3);
 
     /// <summary>
     /// The column (or row) of a coordinate on the filed ground; rounding down keeps the order of

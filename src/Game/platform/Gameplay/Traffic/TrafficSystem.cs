@@ -54,7 +54,6 @@ public sealed class TrafficSystem : Component
     private bool _probeLine;
     private Vector3 _probeStart;
     private Vector3 _probeDirection;
-    private readonly List<CarBody> _near = new();
     private readonly CarIndex _carIndex = new();
     private readonly List<CarBody> _onTheWay = new();
     private Vector3[] _watchedAt = [];
@@ -235,31 +234,12 @@ public sealed class TrafficSystem : Component
         // The cars within reach whose middle line comes near the box. The index is asked for the
         // squares round the box (as far out as any car reaches, and a margin for rounding) and
         // within reach; the two measures below have the last word.
-        _near.Clear();
         var widest = new Vector2(halfWidth + 0.3f + _carIndex.CarReach + 0.05f);
         var around = new Vector2(reach + 0.01f);
         var centre = new Vector2(position.X, position.Z);
-        _carIndex.InRectangle(Vector2.Max(boxMin - widest, centre - around), Vector2.Min(boxMax + widest, centre + around), _near);
         _onTheWay.Clear();
-        foreach (var body in CollectionsMarshal.AsSpan(_near))
-        {
-            if (body == selfBody)
-            {
-                continue;
-            }
-            var d = body.IndexedPosition - position;
-            if (!(new Vector3(d.X, 0f, d.Z).LengthSquared() <= reach2))
-            {
-                continue;
-            }
-            var h = body.HalfSize;
-            // The car's middle line lies within |h.Z - h.X| of its centre: far from every point of
-            // the way ahead, it cannot be in the way (the margin keeps rounding out of the answer).
-            if (!Apart(Flat(body.IndexedPosition), MathF.Abs(h.Z - h.X) + halfWidth + h.X + 0.25f + 0.05f, boxMin, boxMax))
-            {
-                _onTheWay.Add(body);
-            }
-        }
+        _carIndex.OnTheWay(selfBody, position, reach2, halfWidth, boxMin, boxMax,
+            Vector2.Max(boxMin - widest, centre - around), Vector2.Min(boxMax + widest, centre + around), _onTheWay);
         var watchedOnTheWay = false;
         for (var i = 0; i < _watched.Count && watchedNear; i++)
         {
