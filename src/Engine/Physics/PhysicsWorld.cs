@@ -676,7 +676,7 @@ internal sealed class PhysicsWorld
         return result;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, out RaycastHit hit, bool bodiless = false)
     {
         hit = default;
         var dir = Vector3.Normalize(direction);
@@ -688,12 +688,12 @@ internal sealed class PhysicsWorld
         Collider? bestCollider = null;
         var end = origin + dir * maxDistance;
         var found = float.IsFinite(end.X) && float.IsFinite(end.Z)
-            ? Candidates(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)))
+            ? Candidates(new Aabb(Vector3.Min(origin, end), Vector3.Max(origin, end)), movers: !bodiless)
             : _colliders;
         var inverse = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         foreach (var c in found)
         {
-            if (!includeTriggers && c.IsTrigger)
+            if ((!includeTriggers && c.IsTrigger) || (bodiless && c.AttachedBody is not null))
             {
                 continue;
             }
@@ -725,29 +725,34 @@ internal sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Every collider whose bounds could meet <paramref name="box"/>: the movers, and the statics
-    /// the grid files there. Shared buffer: read it before the next query.
+    /// Every collider whose bounds could meet <paramref name="box"/>: the movers (unless left
+    /// out), and the statics the grid files there. Shared buffer: read it before the next query.
     /// </summary>
-    private List<Collider> Candidates(in Aabb box)
+    private List<Collider> Candidates(in Aabb box, bool movers = true)
     {
         _static.Sync(_colliders);
         _query.Clear();
         // A little larger than asked, so that rounding in the bounds never drops a real hit.
         var pad = new Vector3(0.01f);
         var wide = new Aabb(box.Min - pad, box.Max + pad);
+        if (!movers)
+        {
+            _static.Query(wide, _query);
+            return _query;
+        }
         var bounds = _moverBounds;
         var fresh = _moverFresh;
-        var movers = CollectionsMarshal.AsSpan(_moving);
-        for (var i = 0; i < movers.Length; i++)
+        var moving = CollectionsMarshal.AsSpan(_moving);
+        for (var i = 0; i < moving.Length; i++)
         {
             if (!fresh[i])
             {
-                bounds[i] = movers[i].WorldBounds();
+                bounds[i] = moving[i].WorldBounds();
                 fresh[i] = true;
             }
             if (bounds[i].Overlaps(wide))
             {
-                _query.Add(movers[i]);
+                _query.Add(moving[i]);
             }
         }
         _static.Query(wide, _query);
@@ -860,4 +865,11 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false) =>
         W.Raycast(origin, direction, maxDistance, includeTriggers, out hit);
+
+    /// <summary>
+    /// The first collider on the ray that has no body (a wall, a kerb, a parked prop), past
+    /// whatever moves or could: the movers are not looked at at all.
+    /// </summary>
+    public static bool RaycastBodiless(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false) =>
+        W.Raycast(origin, direction, maxDistance, includeTriggers, out hit, bodiless: true);
 }

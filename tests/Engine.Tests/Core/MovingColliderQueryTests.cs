@@ -211,27 +211,33 @@ public sealed class MovingColliderQueryTests : IDisposable
         {
             return;
         }
-        var best = reach;
-        Collider? expected = null;
-        foreach (var c in _all.Where(c => c.World is not null && (triggers || !c.IsTrigger)))
+        // Every collider, and (as the follow cameras ask) only those without a body.
+        foreach (var bodiless in new[] { false, true })
         {
-            var d = c switch
+            var best = reach;
+            Collider? expected = null;
+            foreach (var c in _all.Where(c => c.World is not null && (triggers || !c.IsTrigger) && (!bodiless || c.AttachedBody is null)))
             {
-                BoxCollider b => PhysicsWorld.RayBox(origin, dir, b.WorldBox()),
-                SphereCollider s => PhysicsWorld.RaySphere(origin, dir, s.WorldSphere()),
-                _ => null,
-            };
-            if (d is { } dist && (dist < best || (dist == best && (expected is null || c.Seq > expected.Seq))))
-            {
-                best = dist;
-                expected = c;
+                var d = c switch
+                {
+                    BoxCollider b => PhysicsWorld.RayBox(origin, dir, b.WorldBox()),
+                    SphereCollider s => PhysicsWorld.RaySphere(origin, dir, s.WorldSphere()),
+                    _ => null,
+                };
+                if (d is { } dist && (dist < best || (dist == best && (expected is null || c.Seq > expected.Seq))))
+                {
+                    best = dist;
+                    expected = c;
+                }
             }
-        }
-        var hit = Physics.Raycast(origin, direction, reach, out var got, triggers);
-        Assert.True(hit == expected is not null, $"{where}: hit {hit}, expected {expected?.Name ?? "none"}");
-        if (hit)
-        {
-            Assert.True(got.Collider == expected && got.Distance == best, $"{where}: {got.Collider.Name} at {got.Distance}, expected {expected!.Name} at {best}");
+            var hit = bodiless
+                ? Physics.RaycastBodiless(origin, direction, reach, out var got, triggers)
+                : Physics.Raycast(origin, direction, reach, out got, triggers);
+            Assert.True(hit == expected is not null, $"{where}{(bodiless ? ", bodiless" : "")}: hit {hit}, expected {expected?.Name ?? "none"}");
+            if (hit)
+            {
+                Assert.True(got.Collider == expected && got.Distance == best, $"{where}{(bodiless ? ", bodiless" : "")}: {got.Collider.Name} at {got.Distance}, expected {expected!.Name} at {best}");
+            }
         }
     }
 

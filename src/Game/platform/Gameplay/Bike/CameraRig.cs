@@ -24,25 +24,7 @@ public static class CameraRig
     }
 
     /// <summary>Distance along the ray to the first collider without a body, or <paramref name="length"/>.</summary>
-    private static float NearestStatic(Vector3 from, Vector3 dir, float length)
-    {
-        // Walk the ray past whatever moves (cars, people), which must not make the camera jump.
-        var origin = from;
-        var travelled = 0f;
-        for (var i = 0; i < 4 && travelled < length; i++)
-        {
-            if (!Physics.Raycast(origin, dir, length - travelled, out var hit))
-            {
-                break;
-            }
-            if (hit.Collider.AttachedBody is null)
-            {
-                return Math.Min(length, travelled + hit.Distance);
-            }
-            var skip = hit.Distance + 0.6f;
-            origin += dir * skip;
-            travelled += skip;
-        }
-        return length;
-    }
+    private static float NearestStatic(Vector3 from, Vector3 dir, float length) =>
+        // Past whatever moves (cars, people), which must not make the camera jump.
+        Physics.RaycastBodiless(from, dir, length, out var hit) ? Math.Min(length, hit.Distance) : length;
 }
