@@ -85,7 +85,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (SameBits(_localPosition, value))
+            if (Bits.Same(_localPosition, value))
             {
                 return;
             }
@@ -101,14 +101,14 @@ public sealed class Transform
         {
             // The local rotation is always the normalised last value written: the same value
             // again normalises to what is there already.
-            if (_rawLocalRotationValid && SameBits(_rawLocalRotation, value))
+            if (_rawLocalRotationValid && Bits.Same(_rawLocalRotation, value))
             {
                 return;
             }
             var normalized = Quaternion.Normalize(value);
             _rawLocalRotation = value;
             _rawLocalRotationValid = true;
-            if (SameBits(_localRotation, normalized))
+            if (Bits.Same(_localRotation, normalized))
             {
                 return;
             }
@@ -122,7 +122,7 @@ public sealed class Transform
         get => _localScale;
         set
         {
-            if (SameBits(_localScale, value))
+            if (Bits.Same(_localScale, value))
             {
                 return;
             }
@@ -131,17 +131,6 @@ public sealed class Transform
             SceneObject.UiLayoutChanged();
         }
     }
-
-    private static bool SameBits(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 LocalEulerAngles
     {
@@ -236,13 +225,11 @@ public sealed class Transform
 
     /// <summary>The identity matrix bit for bit (no negative zeros): multiplying by it changes nothing but negative zeros.</summary>
     private static bool IsPlainIdentity(in Matrix4x4 m) =>
-        Bits(m.M11) == One && Bits(m.M22) == One && Bits(m.M33) == One && Bits(m.M44) == One
-        && (Bits(m.M12) | Bits(m.M13) | Bits(m.M14) | Bits(m.M21) | Bits(m.M23) | Bits(m.M24)
-            | Bits(m.M31) | Bits(m.M32) | Bits(m.M34) | Bits(m.M41) | Bits(m.M42) | Bits(m.M43)) == 0;
+        Bits.Of(m.M11) == One && Bits.Of(m.M22) == One && Bits.Of(m.M33) == One && Bits.Of(m.M44) == One
+        && (Bits.Of(m.M12) | Bits.Of(m.M13) | Bits.Of(m.M14) | Bits.Of(m.M21) | Bits.Of(m.M23) | Bits.Of(m.M24)
+            | Bits.Of(m.M31) | Bits.Of(m.M32) | Bits.Of(m.M34) | Bits.Of(m.M41) | Bits.Of(m.M42) | Bits.Of(m.M43)) == 0;
 
     private const int One = 0x3F800000;
-
-    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     public Vector3 Position
     {
@@ -283,7 +270,7 @@ public sealed class Transform
             {
                 // A move that did not turn anything gives the rotation it gave before.
                 var parentRotation = Parent.Rotation;
-                if (!_worldRotationKnown || !SameBits(_localRotation, _worldRotationOfLocal) || !SameBits(parentRotation, _worldRotationOfParent))
+                if (!_worldRotationKnown || !Bits.Same(_localRotation, _worldRotationOfLocal) || !Bits.Same(parentRotation, _worldRotationOfParent))
                 {
                     _worldRotation = Quaternion.Normalize(Quaternion.Concatenate(_localRotation, parentRotation));
                     _worldRotationOfLocal = _localRotation;
@@ -302,7 +289,7 @@ public sealed class Transform
                 return;
             }
             var parentRotation = Parent.Rotation;
-            if (!_setWorldRotationValid || !SameBits(_setWorldRotation, value) || !SameBits(_setWorldParentRotation, parentRotation))
+            if (!_setWorldRotationValid || !Bits.Same(_setWorldRotation, value) || !Bits.Same(_setWorldParentRotation, parentRotation))
             {
                 _setWorldRawLocal = Quaternion.Concatenate(value, Quaternion.Inverse(parentRotation));
                 _setWorldRotation = value;

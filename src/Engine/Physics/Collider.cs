@@ -135,6 +135,14 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
     private Obb _box;
 
+    // The turned box for the rotation and half size it was last worked out for (a car down a lane
+    // keeps both from one frame to the next): its axes, and the half size of its bounds.
+    private Quaternion _turnOf;
+    private Vector3 _halfOf;
+    private bool _turnKnown;
+    private Obb _turned;
+    private Vector3 _reach;
+
     public Vector3 Size
     {
         get => _size;
@@ -156,8 +164,18 @@ public sealed class BoxCollider : Collider
         var t = Transform;
         var scale = t.LossyScale;
         var rot = t.Rotation;
-        _box = new Obb(t.TransformPoint(Center), Vector3.Abs(_size * scale) / 2f, rot);
-        return _box.Bounds();
+        var half = Vector3.Abs(_size * scale) / 2f;
+        if (!_turnKnown || !Bits.Same(rot, _turnOf) || !Bits.Same(half, _halfOf))
+        {
+            _turned = new Obb(Vector3.Zero, half, rot);
+            _reach = _turned.Bounds().Max;
+            _turnOf = rot;
+            _halfOf = half;
+            _turnKnown = true;
+        }
+        var centre = t.TransformPoint(Center);
+        _box = _turned.MovedTo(centre);
+        return new Aabb(centre - _reach, centre + _reach);
     }
 }
 

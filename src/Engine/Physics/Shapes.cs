@@ -36,6 +36,18 @@ internal readonly struct Obb
         AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
     }
 
+    private Obb(Vector3 center, in Obb turned)
+    {
+        Center = center;
+        Half = turned.Half;
+        AxisX = turned.AxisX;
+        AxisY = turned.AxisY;
+        AxisZ = turned.AxisZ;
+    }
+
+    /// <summary>The same box, turned the same way, about another centre.</summary>
+    public Obb MovedTo(Vector3 center) => new(center, this);
+
     public Vector3 Axis(int i) => i switch { 0 => AxisX, 1 => AxisY, _ => AxisZ };
 
     public float HalfOn(int i) => i switch { 0 => Half.X, 1 => Half.Y, _ => Half.Z };

@@ -44,6 +44,7 @@ public sealed class MovingColliderQueryTests : IDisposable
         {
             _host.Step();
             AssertContactsAreTheExactOnes($"seed {seed} round {round}");
+            AssertBoxesAreFresh($"seed {seed} round {round}");
             for (var k = 0; k < 25; k++)
             {
                 AssertRayAgrees(random, $"seed {seed} round {round} ray {k}");
@@ -199,6 +200,27 @@ public sealed class MovingColliderQueryTests : IDisposable
         Assert.True(missing.Count == 0 && extra.Count == 0,
             $"{where}: contacts missing {string.Join(", ", missing)}; extra {string.Join(", ", extra)}");
     }
+
+    /// <summary>Every box's kept shape and bounds are those its transform gives now, bit for bit.</summary>
+    private void AssertBoxesAreFresh(string where)
+    {
+        foreach (var b in _all.OfType<BoxCollider>().Where(c => c.World is not null))
+        {
+            var t = b.Transform;
+            var fresh = new Obb(t.TransformPoint(b.Center), Vector3.Abs(b.Size * t.LossyScale) / 2f, t.Rotation);
+            var kept = b.WorldBox();
+            Assert.True(SameBits(fresh.Center, kept.Center) && SameBits(fresh.Half, kept.Half) && SameBits(fresh.AxisX, kept.AxisX)
+                && SameBits(fresh.AxisY, kept.AxisY) && SameBits(fresh.AxisZ, kept.AxisZ), $"{where}: {b.Name}'s box is not the one its transform gives");
+            var bounds = fresh.Bounds();
+            var keptBounds = b.WorldBounds();
+            Assert.True(SameBits(bounds.Min, keptBounds.Min) && SameBits(bounds.Max, keptBounds.Max), $"{where}: {b.Name}'s bounds are not its box's");
+        }
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        (BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) || (float.IsNaN(a.X) && float.IsNaN(b.X)))
+        && (BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) || (float.IsNaN(a.Y) && float.IsNaN(b.Y)))
+        && (BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) || (float.IsNaN(a.Z) && float.IsNaN(b.Z)));
 
     private void AssertRayAgrees(Random random, string where)
     {
