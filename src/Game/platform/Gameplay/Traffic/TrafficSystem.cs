@@ -231,9 +231,9 @@ public sealed class TrafficSystem : Component
             (boxMin, boxMax) = ProbeBounds();
         }
 
-        // The cars within reach whose middle line comes near the box. The index is asked for the
+        // The cars within reach whose middle line comes near the box. The index looks in the
         // squares round the box (as far out as any car reaches, and a margin for rounding) and
-        // within reach; the two measures below have the last word.
+        // within reach, and measures each car it finds there against both.
         var widest = new Vector2(halfWidth + 0.3f + _carIndex.CarReach + 0.05f);
         var around = new Vector2(reach + 0.01f);
         var centre = new Vector2(position.X, position.Z);
