@@ -7,7 +7,7 @@ namespace Engine;
 /// if every bit is (0 and -0 differ, a not-a-number equals itself), so keeping it never changes
 /// an answer.
 /// </summary>
-internal static class Bits
+public static class Bits
 {
     public static int Of(float f) => BitConverter.SingleToInt32Bits(f);
 

@@ -51,7 +51,7 @@ public sealed class CarBody : Component
     internal Vector3 FlatHeading()
     {
         var rotation = Transform.Rotation;
-        if (!_headingKnown || !SameBits(rotation, _headingOf))
+        if (!_headingKnown || !Bits.Same(rotation, _headingOf))
         {
             var forward = Vector3.Transform(Vector3.UnitZ, rotation);
             var flat = new Vector3(forward.X, 0f, forward.Z);
@@ -61,12 +61,6 @@ public sealed class CarBody : Component
         }
         return _flatHeading;
     }
-
-    private static bool SameBits(Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
-        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
-        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
-        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public IEnumerable<SceneObject> Wheels
     {
