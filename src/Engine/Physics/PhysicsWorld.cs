@@ -303,31 +303,7 @@ internal sealed class PhysicsWorld
             _boxes[i] = _sweep[i].WorldBounds();
         }
         SortByLeftEdge(_sweep, _boxes, count);
-        for (var i = 0; i < count; i++)
-        {
-            var a = _sweep[i];
-            var ab = _boxes[i];
-            for (var j = i + 1; j < count; j++)
-            {
-                ref readonly var bb = ref _boxes[j];
-                if (bb.Min.X > ab.Max.X)
-                {
-                    break;
-                }
-                if (ab.Overlaps(bb))
-                {
-                    AddPair(a, ab, _sweep[j], bb);
-                }
-            }
-            foreach (var s in NearStatics(a, ab))
-            {
-                var sb = s.WorldBounds();
-                if (sb.Overlaps(ab))
-                {
-                    AddPair(a, ab, s, sb);
-                }
-            }
-        }
+        FindPairs(count);
         if (_pairs.Count > 1)
         {
             _pairs.Sort(static (x, y) =>
@@ -375,6 +351,38 @@ internal sealed class PhysicsWorld
                 continue;
             }
             Dispatch(e.A, e.B, e.Trigger, e.Kind);
+        }
+    }
+
+    /// <summary>The pairs whose bounds overlap among the first <paramref name="count"/> sorted movers, and each with the statics near it.</summary>
+    private void FindPairs(int count)
+    {
+        var sweep = _sweep;
+        var boxes = _boxes;
+        for (var i = 0; i < count; i++)
+        {
+            var a = sweep[i];
+            var ab = boxes[i];
+            for (var j = i + 1; j < count; j++)
+            {
+                ref readonly var bb = ref boxes[j];
+                if (bb.Min.X > ab.Max.X)
+                {
+                    break;
+                }
+                if (ab.Overlaps(bb))
+                {
+                    AddPair(a, ab, sweep[j], bb);
+                }
+            }
+            foreach (var s in CollectionsMarshal.AsSpan(NearStatics(a, ab)))
+            {
+                var sb = s.WorldBounds();
+                if (sb.Overlaps(ab))
+                {
+                    AddPair(a, ab, s, sb);
+                }
+            }
         }
     }
 

@@ -5,8 +5,8 @@ namespace OrvoWorks.Content.Duties;
 
 /// <summary>
 /// The cars that duties place: traffic cars of distinct shapes and loud colours (so the one a
-/// duty is about stands out from the traffic), each with its wheel spin, plus the VIP car and the
-/// escort car of the convoy.
+/// duty is about stands out from the traffic), each with its wheel spin. The convoy's own cars
+/// are built on them in <c>VipConvoyCars</c>.
 /// </summary>
 public static class DutyCars
 {
@@ -25,12 +25,6 @@ public static class DutyCars
 
     /// <summary>The civilian cars the duties draw from.</summary>
     public static List<Template> Civilian() => Civilians.Select(c => Of(c.Style, Color.FromHex(c.Paint), "Duty Car " + c.Name)).ToList();
-
-    /// <summary>The black car the convoy protects.</summary>
-    public static Template Vip() => Of(CarStyle.Suv, VipBlack, "VIP Car");
-
-    /// <summary>The escort car that drives behind the VIP car.</summary>
-    public static Template Support() => Of(CarStyle.Suv, Color.FromHex("#ECF0F1"), "Escort Car");
 
     /// <summary>
     /// A traffic car of a style and paint with its wheel spin wired to its four wheels; then
