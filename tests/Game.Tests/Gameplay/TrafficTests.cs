@@ -113,6 +113,43 @@ public sealed class TrafficTests : GameplayTestBase
     }
 
     [Fact]
+    public void A_car_held_up_inside_a_junction_keeps_the_crossing_road_out_until_it_has_crossed()
+    {
+        TrafficLane north = null!, east = null!, northOut = null!, eastOut = null!;
+        LoadNetwork(n =>
+        {
+            var junction = n.AddJunction(Vector3.Zero, new Vector3(5f, 0f, 5f));
+            north = n.AddLane(new Vector3(2.5f, 0f, -150f), new Vector3(2.5f, 0f, -5f), 5f);
+            northOut = n.AddLane(new Vector3(2.5f, 0f, 5f), new Vector3(2.5f, 0f, 300f), 5f);
+            east = n.AddLane(new Vector3(-150f, 0f, -2.5f), new Vector3(-5f, 0f, -2.5f), 5f);
+            eastOut = n.AddLane(new Vector3(5f, 0f, -2.5f), new Vector3(300f, 0f, -2.5f), 5f);
+            n.Connect(north, northOut, junction);
+            n.Connect(east, eastOut, junction);
+        });
+        // A car standing just past the way out: the car from the south stops inside, on the
+        // crossing road's way, for much longer than a junction's hold on a car waiting at its line.
+        var blocker = Car(northOut, 4f, 0f);
+        blocker.Enabled = false;
+        var held = Car(north, 120f, 10f);
+        var crossing = Car(east, 60f, 10f);
+        bool Inside(CarDriver c) => MathF.Abs(c.Transform.Position.X) < 5f && MathF.Abs(c.Transform.Position.Z) < 5f;
+        var bothInside = 0;
+
+        RunChecking(30f, () => bothInside += Inside(held) && Inside(crossing) ? 1 : 0);
+
+        Assert.True(Inside(held), $"The car from the south is at {held.Transform.Position}.");
+        Assert.True(held.InJunction);
+        Assert.False(Inside(crossing), $"The crossing car drove in, to {crossing.Transform.Position}.");
+
+        SceneObject.Destroy(blocker.SceneObject); // the way out clears
+        RunChecking(20f, () => bothInside += Inside(held) && Inside(crossing) ? 1 : 0);
+
+        Assert.Equal(0, bothInside);
+        Assert.Equal(northOut, held.Lane);
+        Assert.Equal(eastOut, crossing.Lane);
+    }
+
+    [Fact]
     public void A_car_turns_at_a_junction_onto_the_road_it_chose()
     {
         TrafficLane north = null!, westOut = null!;

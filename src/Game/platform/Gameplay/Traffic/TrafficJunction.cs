@@ -15,7 +15,12 @@ public sealed class TrafficJunction
 
     public const float PhaseSeconds = 5f;
 
-    /// <summary>A car still inside after this long no longer holds the junction (it is stuck or gone).</summary>
+    /// <summary>
+    /// A car let in this long ago that is not crossing yet (held up before the line) no longer
+    /// holds the junction; one that is crossing holds it until it is out, however long its way
+    /// out is blocked: let go, the next approach's cars drive in across its way, and two cars
+    /// turning across each other then wait for each other for good.
+    /// </summary>
     public const float HoldSeconds = 15f;
 
     private readonly Dictionary<CarDriver, (int Approach, float Since)> _inside = new();
@@ -125,7 +130,7 @@ public sealed class TrafficJunction
         List<CarDriver>? gone = null;
         foreach (var (car, (_, since)) in _inside)
         {
-            if (!car.Alive || !car.IsActiveAndEnabled || time - since > HoldSeconds)
+            if (!car.Alive || !car.IsActiveAndEnabled || (time - since > HoldSeconds && car.Link?.Junction != this))
             {
                 (gone ??= new()).Add(car);
             }
