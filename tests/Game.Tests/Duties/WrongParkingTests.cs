@@ -208,6 +208,36 @@ public sealed class WrongParkingTests : DutyTestBase
         Assert.Equal((1, 0), (TM.completedTasks, TM.remainingTasks));
         Assert.True(TM.isShiftCompleted);
     }
+
+    [Fact]
+    public void The_bot_waits_behind_a_car_standing_in_the_bay_and_parks_once_it_has_gone()
+    {
+        StartWithBot(2);
+        var live = Spawn(0, 0);
+        var bay = live.Bay.Transform;
+        // A car standing in the bay, as one queued along the kerb lane does (or one waiting for
+        // the bike in front of it): riding up to it, the bot ended up on its way for good.
+        var standing = CarModel.TemplateOf(CarStyle.Sedan, Color.White).Instantiate(bay.Position, bay.Rotation, Parts.Traffic.Transform);
+        standing.GetComponent<CarDriver>()!.Enabled = false;
+        string Journal() => string.Join("\n", Player.Journal);
+
+        Player.PlayLiveDuty(live.Duty, succeed: true);
+        // It rides up behind the bay and stays there.
+        var behind = Flat(bay.Position - bay.Forward * 14f);
+        Assert.True(Host.RunUntil(() => Vector3.Distance(Flat(BikeTransform.Position), behind) < 6f, 300f), "the bike never came behind the bay:\n" + Journal());
+        Host.RunFor(15f);
+        Assert.True(live.Bay.finishMaker!.ActiveSelf, "the bike parked in a bay with a car in it");
+        var bike = Flat(BikeTransform.Position - bay.Position);
+        Assert.True(Vector3.Dot(bike, Flat(bay.Forward)) < -6f, $"the bike waits at {bike} from the bay, not behind it:\n" + Journal());
+        Assert.Null(Player.Trouble);
+
+        SceneObject.Destroy(standing);
+        var before = TM.totalTasks - TM.remainingTasks;
+        Assert.True(Host.RunUntil(() => Player.Trouble is not null || TM.totalTasks - TM.remainingTasks > before, 300f), Journal());
+        Assert.True(Player.Trouble is null, Player.Trouble + "\n" + Journal());
+        Assert.Contains(Player.Journal, l => l.EndsWith("parked in the bay", StringComparison.Ordinal));
+        Assert.True(live.Ticket.isTicketAloted);
+    }
 }
 
 /// <summary>A random source that answers with fixed picks, in turn, so a test chooses a duty's draws.</summary>

@@ -86,11 +86,22 @@ internal static class BayParking
                 yield break;
             }
             var points = new List<Vector3>();
-            if (attempt == 0)
+            var taken = CarIn(bot, centre, ahead) is not null;
+            if (attempt == 0 || taken)
             {
                 var from = bot.Bike.Position;
                 var to = centre - ahead * 14f;
                 points.AddRange(route?.Invoke(from, bot.Bike.Forward, to) ?? bot.Parts?.City.Roads?.FindRoute(from, to, bot.Bike.Forward) ?? new List<Vector3>());
+                if (taken)
+                {
+                    // A car stands in the bay (queued along the kerb lane, or waiting for the bike
+                    // standing in front of it): wait behind it, out of its way, for it to go.
+                    bot.Note("a car stands in the bay: waiting behind it");
+                    points.Add(to);
+                    yield return bot.RideRoute(points);
+                    yield return bot.WaitFor(() => CarIn(bot, centre, ahead) is null, BayWaitSeconds);
+                    points.Clear();
+                }
                 points.Add(centre - ahead * 5f);
             }
             points.Add(centre + ahead * 2.5f);
@@ -103,6 +114,34 @@ internal static class BayParking
             yield break;
         }
         bot.Note("parked in the bay");
+    }
+
+    /// <summary>Game seconds the bike waits behind a bay for a car standing in it to go.</summary>
+    public const float BayWaitSeconds = 40f;
+
+    /// <summary>A car (traffic or a duty's) standing across the bay at <paramref name="centre"/>, which runs along <paramref name="ahead"/>.</summary>
+    public static CarBody? CarIn(ShiftBot bot, Vector3 centre, Vector3 ahead)
+    {
+        if (bot.Parts?.Traffic is not { } traffic)
+        {
+            return null;
+        }
+        var across = new Vector3(ahead.Z, 0f, -ahead.X);
+        foreach (var car in traffic.Bodies)
+        {
+            if (!car.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var rel = Flat(car.Transform.Position - centre);
+            // The bay is a bike's length along the lane; a car overlaps it when its middle lies within
+            // its own half length of the bay and on the bay's side of the lane.
+            if (MathF.Abs(Vector3.Dot(rel, ahead)) < 2.5f + car.HalfSize.Z && MathF.Abs(Vector3.Dot(rel, across)) < 1.2f + car.HalfSize.X)
+            {
+                return car;
+            }
+        }
+        return null;
     }
 
     /// <summary>On foot beside the bike: step round its front first when the bike stands between the walker and <paramref name="target"/>.</summary>
