@@ -134,8 +134,9 @@ internal static class BayParking
                 continue;
             }
             var rel = Flat(car.Transform.Position - centre);
-            // The bay is a bike's length along the lane; a car overlaps it when its middle lies within
-            // its own half length of the bay and on the bay's side of the lane.
+            // The bay is a bike's length along its lane and a bike's width across: a car overlaps
+            // it when its middle lies within its own half length of the bay's ends and within its
+            // own half width of the bay's sides.
             if (MathF.Abs(Vector3.Dot(rel, ahead)) < 2.5f + car.HalfSize.Z && MathF.Abs(Vector3.Dot(rel, across)) < 1.2f + car.HalfSize.X)
             {
                 return car;
