@@ -34,6 +34,23 @@ public sealed class TrafficTests : GameplayTestBase
         return driver;
     }
 
+    /// <summary>Two roads crossing at a junction round the origin: one north-bound, one east-bound, each with its way out.</summary>
+    private (TrafficLane North, TrafficLane NorthOut, TrafficLane East, TrafficLane EastOut) Crossing()
+    {
+        TrafficLane north = null!, east = null!, northOut = null!, eastOut = null!;
+        LoadNetwork(n =>
+        {
+            var junction = n.AddJunction(Vector3.Zero, new Vector3(5f, 0f, 5f));
+            north = n.AddLane(new Vector3(2.5f, 0f, -150f), new Vector3(2.5f, 0f, -5f), 5f);
+            northOut = n.AddLane(new Vector3(2.5f, 0f, 5f), new Vector3(2.5f, 0f, 300f), 5f);
+            east = n.AddLane(new Vector3(-150f, 0f, -2.5f), new Vector3(-5f, 0f, -2.5f), 5f);
+            eastOut = n.AddLane(new Vector3(5f, 0f, -2.5f), new Vector3(300f, 0f, -2.5f), 5f);
+            n.Connect(north, northOut, junction);
+            n.Connect(east, eastOut, junction);
+        });
+        return (north, northOut, east, eastOut);
+    }
+
     private static float Along(CarDriver car, TrafficLane lane) => lane.Project(car.Transform.Position).Along;
 
     [Fact]
@@ -80,18 +97,7 @@ public sealed class TrafficTests : GameplayTestBase
     [Fact]
     public void Cars_from_crossing_roads_take_turns_at_a_junction_and_never_meet_inside_it()
     {
-        TrafficLane north = null!, east = null!, northOut = null!, eastOut = null!;
-        TrafficJunction junction = null!;
-        LoadNetwork(n =>
-        {
-            junction = n.AddJunction(Vector3.Zero, new Vector3(5f, 0f, 5f));
-            north = n.AddLane(new Vector3(2.5f, 0f, -150f), new Vector3(2.5f, 0f, -5f), 5f);
-            northOut = n.AddLane(new Vector3(2.5f, 0f, 5f), new Vector3(2.5f, 0f, 300f), 5f);
-            east = n.AddLane(new Vector3(-150f, 0f, -2.5f), new Vector3(-5f, 0f, -2.5f), 5f);
-            eastOut = n.AddLane(new Vector3(5f, 0f, -2.5f), new Vector3(300f, 0f, -2.5f), 5f);
-            n.Connect(north, northOut, junction);
-            n.Connect(east, eastOut, junction);
-        });
+        var (north, northOut, east, eastOut) = Crossing();
         // Two queues that reach the junction at the same moment.
         var cars = new List<CarDriver>();
         for (var i = 0; i < 3; i++)
@@ -115,17 +121,7 @@ public sealed class TrafficTests : GameplayTestBase
     [Fact]
     public void A_car_held_up_inside_a_junction_keeps_the_crossing_road_out_until_it_has_crossed()
     {
-        TrafficLane north = null!, east = null!, northOut = null!, eastOut = null!;
-        LoadNetwork(n =>
-        {
-            var junction = n.AddJunction(Vector3.Zero, new Vector3(5f, 0f, 5f));
-            north = n.AddLane(new Vector3(2.5f, 0f, -150f), new Vector3(2.5f, 0f, -5f), 5f);
-            northOut = n.AddLane(new Vector3(2.5f, 0f, 5f), new Vector3(2.5f, 0f, 300f), 5f);
-            east = n.AddLane(new Vector3(-150f, 0f, -2.5f), new Vector3(-5f, 0f, -2.5f), 5f);
-            eastOut = n.AddLane(new Vector3(5f, 0f, -2.5f), new Vector3(300f, 0f, -2.5f), 5f);
-            n.Connect(north, northOut, junction);
-            n.Connect(east, eastOut, junction);
-        });
+        var (north, northOut, east, eastOut) = Crossing();
         // A car standing just past the way out: the car from the south stops inside, on the
         // crossing road's way, for much longer than a junction's hold on a car waiting at its line.
         var blocker = Car(northOut, 4f, 0f);
