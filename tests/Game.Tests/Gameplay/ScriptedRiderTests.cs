@@ -105,4 +105,31 @@ public sealed class ScriptedRiderTests : GameplayTestBase
         Assert.True(broken.StillSeconds > 5f, "the car moved out of the way");
         Assert.True(Vector3.Distance(Flat(s.BikeTransform.Position), Flat(beyond)) < bot.RideArrivalRadius + 1f);
     }
+
+    [Fact]
+    public void On_foot_the_rider_walks_round_a_long_car_standing_across_his_way()
+    {
+        var s = LoadSandbox();
+        var bot = Bot(s);
+        Assert.True(bot.Press(s.Hud.ExitBikeButton));
+        Host.Step();
+        // The longest car in town broken down on a long lane, its length across the walker's way.
+        var lane = s.City.Roads!.Lanes.Where(l => l.Length > 100f).MinBy(l => Vector3.Distance(l.Start, s.BikeTransform.Position))!;
+        var car = s.Traffic.Cars.Where(c => c.Enabled).MaxBy(c => c.Body!.HalfSize.Z)!;
+        car.CruiseSpeed = 0f;
+        car.Place(s.Traffic, lane, 50f);
+        var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, lane.Direction));
+        var walker = s.Rig.Walker.Root.Transform;
+        var reach = car.Body!.HalfSize.X + 2.5f;
+        walker.Position = lane.PointAt(50f) + side * reach;
+        walker.Rotation = MathUtil.LookRotation(-side);
+        s.BikeTransform.Position = lane.PointAt(50f) + side * 30f; // the bike out of the way
+        Host.Step(2);
+        var target = lane.PointAt(50f) - side * reach;
+
+        bot.WalkTo(target);
+        Assert.True(Host.RunUntil(() => bot.Arrived, 40f),
+            $"not round the car ({car.Body.HalfSize.Z * 2f:0.0} m long): at {walker.Position}, the car at {car.Transform.Position}, stuck {bot.StuckCount} times");
+        Assert.True(car.StillSeconds > 5f, "the car moved out of the way");
+    }
 }

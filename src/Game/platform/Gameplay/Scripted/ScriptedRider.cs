@@ -52,6 +52,11 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     private Vector3? _target;
     private int _stuckSincePlan;
     private Vector3 _lastWalkPos;
+    /// <summary>Which way (1 right, -1 left) the walker is going round something in his way; 0 when not.</summary>
+    private int _roundSide;
+    /// <summary>Seconds since he last went round something: blocked again soon after, he goes on round the same way.</summary>
+    private float _sinceRound = float.MaxValue;
+    private int _lastRoundSide = 1;
 
     public ScriptedRiderState State { get; private set; }
 
@@ -182,6 +187,8 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         _standing = 0f;
         _target = null;
         _stuckSincePlan = 0;
+        _roundSide = 0;
+        _sinceRound = float.MaxValue;
         EndPass();
         State = _route.Count == 0 ? ScriptedRiderState.Arrived : state;
     }
@@ -348,18 +355,46 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         }
         var target = Flat(_route[Math.Min(_next, last)]);
         var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
+        var blocked = WalkClearance(walker, fwd, 0f) < 1.3f;
+        var distance = Vector3.Distance(pos, target);
+        _sinceRound += dt;
+        if (distance <= 1.5f)
+        {
+            _roundSide = 0;
+        }
+        else if (_roundSide == 0 && blocked)
+        {
+            // Something in the way (a parked bike, a lamp post, a car): go round it, on the clearer
+            // side, or the side of the last thing gone round when that was only just now.
+            _roundSide = _sinceRound < RoundMemory ? _lastRoundSide : WalkClearance(walker, fwd, 50f) >= WalkClearance(walker, fwd, -50f) ? 1 : -1;
+        }
+        if (_roundSide != 0)
+        {
+            if (WayClear(walker, target, distance))
+            {
+                _roundSide = 0; // round it: straight on to the target again
+            }
+            else
+            {
+                // Head for the first way with room to walk, turning from the target's way to the
+                // chosen side: along the thing's side, and round its end once past it.
+                var toTarget = Vector3.Normalize(target - pos);
+                for (var k = 1; k <= 8; k++)
+                {
+                    var degrees = _roundSide * k * 22.5f;
+                    if (WalkClearance(walker, toTarget, degrees) >= RoundRoom)
+                    {
+                        angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(toTarget) + degrees);
+                        break;
+                    }
+                }
+                _lastRoundSide = _roundSide;
+                _sinceRound = 0f;
+            }
+        }
         Turn = Math.Clamp(angle / 25f, -1f, 1f);
         Forward = MathF.Abs(angle) < 45f ? 1f : 0.15f;
-        // Something in the way (a parked bike, a lamp post): go round it on the clearer side.
-        var blocked = WalkClearance(walker, fwd, 0f) < 1.3f;
-        if (blocked && Vector3.Distance(pos, target) > 1.5f)
-        {
-            var left = WalkClearance(walker, fwd, -50f);
-            var right = WalkClearance(walker, fwd, 50f);
-            Turn = right >= left ? 1f : -1f;
-            Forward = 0.5f;
-        }
-        Run = RemainingDistance(pos) > 10f && MathF.Abs(angle) < 20f && !blocked;
+        Run = RemainingDistance(pos) > 10f && MathF.Abs(angle) < 20f && !blocked && _roundSide == 0;
         Throttle = Brake = Steer = 0f;
 
         _stuck = Forward > 0.4f && MathF.Abs(walker.Speed) > 0.4f && Vector3.Distance(pos, _lastWalkPos) < walker.Speed * dt * 0.3f ? _stuck + dt : 0f;
@@ -373,12 +408,37 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         }
     }
 
-    /// <summary>Metres to the nearest solid thing from the walker's chest, looking <paramref name="degrees"/> off his facing.</summary>
+    /// <summary>Room the walker looks for when he goes round something, metres.</summary>
+    private const float RoundRoom = 2f;
+
+    /// <summary>Seconds a way round something is remembered.</summary>
+    private const float RoundMemory = 3f;
+
+    /// <summary>
+    /// Metres to the nearest solid thing from the walker's chest, looking <paramref name="degrees"/>
+    /// off <paramref name="fwd"/> (the ray starts just outside his own body).
+    /// </summary>
     private static float WalkClearance(ThirdPersonController walker, Vector3 fwd, float degrees)
     {
         var dir = Vector3.Transform(fwd, MathUtil.Euler(0f, degrees, 0f));
         var origin = walker.Transform.Position + new Vector3(0f, 0.9f, 0f) + dir * 0.45f;
         return Physics.Raycast(origin, dir, 6f, out var hit) ? hit.Distance : float.MaxValue;
+    }
+
+    /// <summary>
+    /// Whether a strip as wide as the walker and a margin runs clear from him towards
+    /// <paramref name="target"/>, as far as it or a few steps, whichever is nearer.
+    /// </summary>
+    private static bool WayClear(ThirdPersonController walker, Vector3 target, float distance)
+    {
+        var pos = walker.Transform.Position;
+        var dir = Vector3.Normalize(target - Flat(pos));
+        var aside = new Vector3(dir.Z, 0f, -dir.X) * 0.4f;
+        var length = MathF.Min(distance, 3f);
+        var chest = pos + new Vector3(0f, 0.9f, 0f) + dir * 0.45f; // just outside his own body
+        return !Physics.Raycast(chest, dir, length, out _)
+            && !Physics.Raycast(chest + aside, dir, length, out _)
+            && !Physics.Raycast(chest - aside, dir, length, out _);
     }
 
     private void SkipReached(Vector3 pos, float radius)
