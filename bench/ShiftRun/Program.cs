@@ -163,7 +163,10 @@ ShiftResult? PlayShift(int number, string label)
     trace?.WriteLine(string.Create(inv, $"{label} starts at frame {Time.FrameCount} game {Time.GameTime:R}"));
     var cpuBefore = ThreadClock.Seconds();
     var wall = Stopwatch.StartNew();
-    while (!bot.Finished && bot.Trouble is null && Time.GameTime - gameStart < options.MaxShiftSeconds)
+    // Frames are counted too: a game whose clock stood still would otherwise be played for ever.
+    var frameLimit = (long)Math.Ceiling(options.MaxShiftSeconds / options.Frame) * 4;
+    while (!bot.Finished && bot.Trouble is null && Time.GameTime - gameStart < options.MaxShiftSeconds
+        && Time.FrameCount - framesBefore < frameLimit)
     {
         host.Step();
         if (trace is not null && (Time.FrameCount - framesBefore) % options.TraceEvery == 0)
@@ -238,13 +241,14 @@ internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, 
 {
     public const string Usage = """
         ShiftRun: whole shifts played headless by the shift bot.
-          --day N                the day played, and the saved level counter the duties are drawn by (6)
+          --day N                the day played (one of the level table), and the saved level counter the duties are drawn by (6)
           --shifts N             measured shifts, one row each (1)
           --warmup N             shifts played first and left out of the table (1)
           --frame S              game seconds of one headless frame (0.01667); physics steps 0.02 s
           --seed N               seed of the duty draw; shift K draws with N + K (1)
           --random               an unseeded draw
-          --max-shift-seconds S  game seconds after which a shift counts as timed out (3600)
+          --max-shift-seconds S  game seconds after which a shift counts as timed out (3600; also after
+                                 four times the frames those would take, should the game's clock stand still)
           --verbose              the game's log on the console
           --census               frames, allocations and the runtime's census per shift, on the error stream
           --trace FILE           every N frames of a shift, a hash of the active scene's poses into FILE (to compare two builds)
@@ -261,13 +265,13 @@ internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, 
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
             o = args[i] switch
             {
-                "--day" => o with { Day = Positive(int.Parse(Next(), CultureInfo.InvariantCulture), "--day") },
+                "--day" => o with { Day = DayOfTable(int.Parse(Next(), CultureInfo.InvariantCulture)) },
                 "--shifts" => o with { Shifts = Positive(int.Parse(Next(), CultureInfo.InvariantCulture), "--shifts") },
                 "--warmup" => o with { Warmup = NotNegative(int.Parse(Next(), CultureInfo.InvariantCulture), "--warmup") },
-                "--frame" => o with { Frame = float.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--frame" => o with { Frame = Seconds(float.Parse(Next(), CultureInfo.InvariantCulture), "--frame") },
                 "--seed" => o with { Seed = int.Parse(Next(), CultureInfo.InvariantCulture) },
                 "--random" => o with { Seed = null },
-                "--max-shift-seconds" => o with { MaxShiftSeconds = float.Parse(Next(), CultureInfo.InvariantCulture) },
+                "--max-shift-seconds" => o with { MaxShiftSeconds = Seconds(float.Parse(Next(), CultureInfo.InvariantCulture), "--max-shift-seconds") },
                 "--verbose" => o with { Verbose = true },
                 "--census" => o with { Census = true },
                 "--trace" => o with { Trace = Next() },
@@ -279,8 +283,15 @@ internal sealed record RunOptions(int Day, int Shifts, int Warmup, float Frame, 
         return o;
     }
 
+    /// <summary>A day the level table holds: the gameplay scene plays its first level for any other.</summary>
+    private static int DayOfTable(int day) =>
+        day >= 1 && day <= LevelTable.Days.Count ? day : throw new ArgumentException($"--day must be 1 to {LevelTable.Days.Count}, the days of the level table");
+
     private static int Positive(int value, string name) =>
         value > 0 ? value : throw new ArgumentException($"{name} must be at least 1");
+
+    private static float Seconds(float value, string name) =>
+        value > 0f && float.IsFinite(value) ? value : throw new ArgumentException($"{name} must be a number of seconds above 0");
 
     private static int NotNegative(int value, string name) =>
         value >= 0 ? value : throw new ArgumentException($"{name} must not be negative");

@@ -37,12 +37,14 @@ public sealed class MakerServiceHost : IAsyncDisposable, IDisposable
     public string Url(string path) => new Uri(BaseAddress, path.TrimStart('/')).AbsoluteUri;
 
     /// <param name="options">Null for the defaults; a null <see cref="MakerServiceOptions.Urls"/> becomes a free loopback port
-    /// and a null <see cref="MakerServiceOptions.ConfigureLogging"/> silences the log.</param>
+    /// and a null <see cref="MakerServiceOptions.ConfigureLogging"/> silences the log. The service leaves Ctrl+C and
+    /// the termination signal to the program it runs in.</param>
     public static async Task<MakerServiceHost> StartAsync(MakerServiceOptions? options = null)
     {
         options ??= new MakerServiceOptions();
         options.Urls ??= LoopbackAnyPort;
         options.ConfigureLogging ??= logging => logging.ClearProviders();
+        options.OwnsProcessSignals = false;
 
         var app = MakerServiceApp.Build(options);
         await app.StartAsync();

@@ -35,6 +35,13 @@ public sealed class MakerServiceOptions
     /// <summary>Serves "admin/faults" and "admin/region" to loopback callers.</summary>
     public bool EnableAdmin { get; set; } = true;
 
+    /// <summary>
+    /// Whether the service stops with its process on Ctrl+C or a termination signal (the service
+    /// run on its own). Started inside another program (<see cref="MakerServiceHost"/>), it leaves
+    /// the signals to that program, which then stops as it would without the service.
+    /// </summary>
+    public bool OwnsProcessSignals { get; set; } = true;
+
     /// <summary>Runs after the default logging set-up (single-line console); tests replace the providers.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 }
