@@ -12,8 +12,8 @@ namespace OrvoWorks.Content.Bot;
 /// Plays a whole shift without a person, through the same inputs a player gives: the scripted
 /// rider rides and walks, buttons are pressed as clicks. It walks to the bike, rides to the duty
 /// post, takes the day's duties, plays each with the duty bot of its kind, and reports the passed
-/// shift back. Briefs, task panels and between-duty advertisements are dismissed as a player
-/// would dismiss them. What it did is kept in <see cref="Journal"/>.
+/// shift back. Briefs, the first day's tutorial tips, task panels and between-duty advertisements
+/// are dismissed as a player would dismiss them. What it did is kept in <see cref="Journal"/>.
 /// </summary>
 public sealed class ShiftBot : Component
 {
@@ -83,7 +83,7 @@ public sealed class ShiftBot : Component
 
     protected override void Update() => DismissInterruptions();
 
-    /// <summary>Closes what stands in a player's way: a brief, a between-duty advertisement.</summary>
+    /// <summary>Closes what stands in a player's way: a brief, a tutorial tip, a between-duty advertisement.</summary>
     public void DismissInterruptions()
     {
         if (Controller?.Interface.LevelBrief is { ActiveInHierarchy: true } brief)
@@ -103,6 +103,18 @@ public sealed class ShiftBot : Component
             && day.Transform.FindDeep(ShiftScreen.DayCloseButtonName)?.SceneObject.GetComponent<Button>() is { } rideOut && rideOut.Click())
         {
             Note("closed the day card");
+        }
+        // The first day's tutorial tips: read, and "Got it" (game time stands still until then).
+        if (SceneObject.Find(GamePlayTutorial.PanelName) is { ActiveInHierarchy: true } tips)
+        {
+            foreach (var gotIt in tips.GetComponentsInChildren<Button>())
+            {
+                if (gotIt.Name == GamePlayTutorial.GotItButtonName && gotIt.SceneObject.ActiveInHierarchy && gotIt.Click())
+                {
+                    Note("read a tutorial tip");
+                    break;
+                }
+            }
         }
         foreach (var name in new[] { LocalAdViews.InterstitialName, LocalAdViews.RewardedName })
         {
