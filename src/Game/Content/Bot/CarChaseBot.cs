@@ -88,6 +88,8 @@ public sealed class CarChaseBot : IDutyBot
         }
         bot.Rider.CruiseSpeed = cruise;
         bot.Note("chasing the car");
+        var stuckBefore = bot.Rider.StuckCount;
+        var passesBefore = bot.Rider.PassCount;
 
         var until = Time.GameTime + ChaseTimeout;
         var reached = false;
@@ -105,7 +107,11 @@ public sealed class CarChaseBot : IDutyBot
         }
         if (!catcher.Finished)
         {
-            bot.Fail("the chase bar was not filled");
+            // What the rider saw at the end, for whoever looks into it.
+            var fill = bot.Shift.chaseBar_Filler?.FillAmount ?? 0f;
+            var away = car.Alive ? Vector3.Distance(car.Transform.Position with { Y = 0f }, bot.Bike.Position with { Y = 0f }) : float.NaN;
+            bot.Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"the chase bar was not filled ({fill * 100f:0} % {(reached ? "after reaching the car" : "and the car never reached")}; the car {away:0} m from the bike, which got stuck {bot.Rider.StuckCount - stuckBefore} times and rode round {bot.Rider.PassCount - passesBefore} cars in the chase)"));
             yield break;
         }
         bot.Note("the car is stopped");
