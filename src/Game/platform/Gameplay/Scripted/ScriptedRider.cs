@@ -57,6 +57,13 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     /// <summary>Seconds since he last went round something: blocked again soon after, he goes on round the same way.</summary>
     private float _sinceRound = float.MaxValue;
     private int _lastRoundSide = 1;
+    /// <summary>Seconds the bike has stood where a car waits for it.</summary>
+    private float _inTheWay;
+    /// <summary>The car the bike is getting out of the way of, and where to (kept across new routes).</summary>
+    private CarDriver? _givingWayTo;
+    private Vector3 _giveWayPoint;
+    private float _givingWay;
+    private float _lettingPass;
 
     public ScriptedRiderState State { get; private set; }
 
@@ -124,6 +131,8 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
 
     public void Stop()
     {
+        _givingWay = _lettingPass = _inTheWay = 0f;
+        _givingWayTo = null;
         _route.Clear();
         State = ScriptedRiderState.Idle;
         Release();
@@ -213,6 +222,10 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             return;
         }
 
+        if (GiveWay(bike, pos, fwd, speed, dt))
+        {
+            return;
+        }
         if (_backingOut > 0f)
         {
             _backingOut -= dt;
@@ -329,6 +342,149 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
                 (_target, _backingOut, _holding, _heldFor) = (place, backing, holding, heldFor);
             }
         }
+    }
+
+    /// <summary>Seconds a car must have waited for the standing bike before the bike gets out of its way.</summary>
+    private const float GiveWayAfter = 3f;
+
+    /// <summary>Seconds the bike may take to get out of a car's way, and then wait for it to go.</summary>
+    private const float GiveWayTimeout = 6f;
+    private const float LetPassTimeout = 8f;
+
+    /// <summary>How far off, metres, and which ways off its facing, degrees, the bike looks for a place out of a car's way: ahead and behind first (it rides and backs more easily than it turns).</summary>
+    private static readonly float[] GiveWayDistances = [2f, 3.5f, 5f, 7f];
+    private static readonly float[] GiveWayBearings = [0f, 180f, 30f, -30f, 150f, -150f, 60f, -60f, 120f, -120f, 90f, -90f];
+
+    /// <summary>
+    /// A car that waits for the bike while the bike stands (beside a queued bus, level with its
+    /// front; in front of a car at a junction): ride out of the strip its driver watches, to the
+    /// nearest place outside it with room to get there, stay until the car has gone, then go on.
+    /// True while that takes the bike's controls.
+    /// </summary>
+    private bool GiveWay(BikeController bike, Vector3 pos, Vector3 fwd, float speed, float dt)
+    {
+        if (_lettingPass > 0f)
+        {
+            // Out of its way: stay (braking only, or the brake would back the bike) until it has gone.
+            _lettingPass -= dt;
+            if (_lettingPass > 0f && _givingWayTo is { } passing && passing.SceneObject.Alive && passing.IsActiveAndEnabled && passing.Speed < 1f)
+            {
+                Set(0f, speed > 0.3f ? 1f : 0f, 0f);
+                return true;
+            }
+            _lettingPass = 0f;
+            _givingWayTo = null;
+            return false;
+        }
+        if (_givingWay > 0f)
+        {
+            _givingWay -= dt;
+            var toPoint = _giveWayPoint - pos;
+            if (_givingWayTo is not { } car || !car.SceneObject.Alive || toPoint.Length() < 0.8f || _givingWay <= 0f)
+            {
+                _givingWay = 0f;
+                _lettingPass = LetPassTimeout;
+                Set(0f, speed > 0.3f ? 1f : 0f, 0f);
+                return true;
+            }
+            // Forward to a point ahead, back to one behind, steering for it.
+            var ahead = Vector3.Dot(toPoint, fwd) >= 0f;
+            var angle = MathUtil.DeltaAngle(MathUtil.YawOf(ahead ? fwd : -fwd), MathUtil.YawOf(toPoint));
+            var steer = Math.Clamp(angle / 22f, -1f, 1f) * (ahead ? 1f : -1f);
+            if (ahead)
+            {
+                Set(MathF.Abs(speed) < 2.5f ? 0.4f : 0f, speed < -0.3f ? 1f : 0f, steer);
+            }
+            else
+            {
+                Set(0f, speed > 0.3f ? 1f : 0.6f, steer);
+            }
+            return true;
+        }
+
+        var driver = MathF.Abs(speed) < 1f ? WaitingFor(pos) : null;
+        _inTheWay = driver is not null ? _inTheWay + dt : 0f;
+        if (_inTheWay < GiveWayAfter || driver is null)
+        {
+            return false;
+        }
+        _inTheWay = 0f;
+        if (OutOfTheWay(bike, pos, driver) is not { } point)
+        {
+            return false;
+        }
+        _givingWayTo = driver;
+        _giveWayPoint = point;
+        _givingWay = GiveWayTimeout;
+        _backingOut = _holding = 0f;
+        _heldFor = null;
+        EndPass();
+        return true;
+    }
+
+    /// <summary>The nearest car within a few lengths that stands waiting for the bike.</summary>
+    private static CarDriver? WaitingFor(Vector3 pos)
+    {
+        CarDriver? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var c in Physics.OverlapSphere(pos, 12f))
+        {
+            if (c.GetComponentInParent<CarDriver>() is { StoppedForPlayer: true } driver)
+            {
+                var d = Vector3.DistanceSquared(Flat(driver.Transform.Position), pos);
+                if (d < bestDistance)
+                {
+                    best = driver;
+                    bestDistance = d;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest place round the bike, a few metres off, that lies clear of the way
+    /// <paramref name="driver"/> watches ahead of its car (as far as it looks from a standstill,
+    /// round its curve where it turns), with room for the bike to get there; null when there is none.
+    /// </summary>
+    private Vector3? OutOfTheWay(BikeController bike, Vector3 pos, CarDriver driver)
+    {
+        var half = driver.Body?.HalfSize ?? new Vector3(0.9f, 0.75f, 2.2f);
+        var way = new ProbePoints();
+        driver.ProbePath(way, half.Z * 0.5f, half.Z + 10f, 1f);
+        // The bike's room as the drivers count it, the margin they add, and some more.
+        var room = driver.System?.Watched.FirstOrDefault(w => w.Target == bike.Transform).Radius is > 0f and var r ? r : 1.1f;
+        var clear = half.X + room + 0.35f + 0.5f;
+        bool Clear(Vector3 p)
+        {
+            foreach (var point in way.Points)
+            {
+                if (Vector3.DistanceSquared(point, p) < clear * clear)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+        var origin = bike.Transform.Position + new Vector3(0f, 0.8f, 0f);
+        var fwd = Flat(bike.Transform.Forward);
+        foreach (var distance in GiveWayDistances)
+        {
+            foreach (var degrees in GiveWayBearings)
+            {
+                var dir = Vector3.Transform(fwd, MathUtil.Euler(0f, degrees, 0f));
+                var place = pos + dir * distance;
+                if (!Clear(place))
+                {
+                    continue;
+                }
+                if (!Physics.Raycast(origin + dir * 1.2f, dir, distance + 0.8f, out var hit) || hit.Collider.AttachedBody == bike.Body)
+                {
+                    return place;
+                }
+            }
+        }
+        return null;
     }
 
     private void WalkStep(ThirdPersonController walker, float dt)
