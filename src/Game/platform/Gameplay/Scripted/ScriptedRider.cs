@@ -365,11 +365,11 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     {
         if (_lettingPass > 0f)
         {
-            // Out of its way: stay (braking only, or the brake would back the bike) until it has gone.
+            // Out of its way: stay until it has gone.
             _lettingPass -= dt;
             if (_lettingPass > 0f && _givingWayTo is { } passing && passing.SceneObject.Alive && passing.IsActiveAndEnabled && passing.Speed < 1f)
             {
-                Set(0f, speed > 0.3f ? 1f : 0f, 0f);
+                StandStill(speed);
                 return true;
             }
             _lettingPass = 0f;
@@ -384,7 +384,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             {
                 _givingWay = 0f;
                 _lettingPass = LetPassTimeout;
-                Set(0f, speed > 0.3f ? 1f : 0f, 0f);
+                StandStill(speed);
                 return true;
             }
             // Forward to a point ahead, back to one behind, steering for it.
@@ -755,6 +755,9 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         Forward = Turn = 0f;
         Run = false;
     }
+
+    /// <summary>Stops the bike and keeps it there: brakes only while it rolls, since at a standstill the brake backs it.</summary>
+    private void StandStill(float speed) => Set(0f, speed > 0.3f ? 1f : 0f, 0f);
 
     private void Release()
     {
