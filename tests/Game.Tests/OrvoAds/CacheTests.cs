@@ -74,40 +74,165 @@ public sealed class CacheTests : HouseAdsTestBase
         global::OrvoAds.OnAdRequestInitCompleted -= count;
     }
 
-    [Fact]
-    public void Folders_of_projects_no_longer_promoted_go_at_the_next_start_and_nothing_else_does()
+    /// <summary>A folder directly in the data folder holding one cached creative, as a download leaves it.</summary>
+    private string CachedFolder(string name)
     {
-        foreach (var folder in new[] { "42", "1002", "42a", "saves", "-7" })
+        var folder = Path.Combine(DataFolder, name);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "icon.png"), Shipped("1002/icon.png"));
+        return folder;
+    }
+
+    [Theory]
+    [InlineData("42", true)]
+    [InlineData("0", true)]
+    [InlineData("2147483647", true)]
+    [InlineData("1002", false)]
+    [InlineData("+5", false)]
+    [InlineData(" 12", false)]
+    [InlineData("12 ", false)]
+    [InlineData("-3", false)]
+    [InlineData("007", false)]
+    [InlineData("00", false)]
+    [InlineData("2147483648", false)]
+    [InlineData("42a", false)]
+    public void Only_a_folder_named_exactly_as_an_old_project_id_goes(string name, bool deleted)
+    {
+        var folder = CachedFolder(name);
+        var orvo = NewService();
+        orvo.projects = [1002, 1003];
+
+        orvo.CleanExtraAds();
+
+        Assert.Equal(!deleted, File.Exists(Path.Combine(folder, "icon.png")));
+        Assert.Equal(!deleted, Directory.Exists(folder));
+    }
+
+    public static TheoryData<string, bool> FolderContents() => new()
+    {
+        { "nothing", true },
+        { "creatives", true },
+        { "a creative and a download cut short", true },
+        { "a text file", false },
+        { "a creative and a text file", false },
+        { "a creative and a folder", false },
+        { "a creative and a hidden file", false },
+        { "an empty file", false },
+        { "a picture under a name the cache never gives", false },
+        { "a link to a creative elsewhere", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FolderContents))]
+    public void An_old_project_folder_goes_only_when_it_holds_nothing_but_files_the_cache_writes(string contents, bool deleted)
+    {
+        var folder = Path.Combine(DataFolder, "42");
+        Directory.CreateDirectory(folder);
+        void Put(string name, byte[] bytes) => File.WriteAllBytes(Path.Combine(folder, name), bytes);
+        var icon = Shipped("1002/icon.png");
+        var elsewhere = Path.Combine(DataFolder, "elsewhere.png");
+        switch (contents)
+        {
+            case "nothing":
+                break;
+            case "creatives":
+                Put("icon.png", icon);
+                Put("interstitial-2.jpg", Shipped("1002/interstitial-2.jpg"));
+                Put("video.gif", Shipped("1002/video.gif"));
+                break;
+            case "a creative and a download cut short":
+                Put("icon.png", icon);
+                Put(".video.gif.download", Shipped("1002/video.gif")[..100]);
+                break;
+            case "a text file":
+                Put("notes.txt", "my notes"u8.ToArray());
+                break;
+            case "a creative and a text file":
+                Put("icon.png", icon);
+                Put("notes.txt", "my notes"u8.ToArray());
+                break;
+            case "a creative and a folder":
+                Put("icon.png", icon);
+                Directory.CreateDirectory(Path.Combine(folder, "photos"));
+                break;
+            case "a creative and a hidden file":
+                Put("icon.png", icon);
+                Put(".directory", "[Desktop Entry]"u8.ToArray());
+                break;
+            case "an empty file":
+                Put("icon.png", []);
+                break;
+            case "a picture under a name the cache never gives":
+                Put("holiday photo.png", icon);
+                break;
+            case "a link to a creative elsewhere":
+                File.WriteAllBytes(elsewhere, icon);
+                File.CreateSymbolicLink(Path.Combine(folder, "icon.png"), elsewhere);
+                break;
+        }
+        var before = Directory.GetFileSystemEntries(folder).Order().ToArray();
+        var orvo = NewService();
+        orvo.projects = [1002];
+
+        orvo.CleanExtraAds();
+
+        Assert.Equal(!deleted, Directory.Exists(folder));
+        if (!deleted)
+        {
+            Assert.Equal(before, Directory.GetFileSystemEntries(folder).Order().ToArray());
+        }
+        if (contents == "a link to a creative elsewhere")
+        {
+            Assert.Equal(icon, File.ReadAllBytes(elsewhere));
+        }
+    }
+
+    [Fact]
+    public void The_cleanup_leaves_files_other_folders_and_folders_that_are_links_alone()
+    {
+        foreach (var folder in new[] { "saves", "Documents" })
         {
             Directory.CreateDirectory(Path.Combine(DataFolder, folder));
-            File.WriteAllText(Path.Combine(DataFolder, folder, "file.txt"), folder);
+            File.WriteAllBytes(Path.Combine(DataFolder, folder, "icon.png"), Shipped("1002/icon.png"));
         }
         File.WriteAllText(Path.Combine(DataFolder, "43"), "a file named like a project");
-        // A folder that is a link to somewhere else: the link goes, what it points at stays.
+        // A folder that is a link to somewhere else, holding only what looks like the cache's:
+        // the game never makes such a link, so neither it nor what it points at is touched.
         var outside = Path.Combine(DataFolder, "..", "outside-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(outside);
-        File.WriteAllText(Path.Combine(outside, "keep.txt"), "keep");
+        File.WriteAllBytes(Path.Combine(outside, "icon.png"), Shipped("1002/icon.png"));
         Directory.CreateSymbolicLink(Path.Combine(DataFolder, "44"), outside);
+        var old = CachedFolder("45");
         try
         {
             var orvo = NewService();
             orvo.projects = [1002, 1003];
             orvo.CleanExtraAds();
 
-            Assert.False(Directory.Exists(Path.Combine(DataFolder, "42")));
-            Assert.False(Directory.Exists(Path.Combine(DataFolder, "-7")));
-            Assert.False(Path.Exists(Path.Combine(DataFolder, "44")));
-            Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
-            foreach (var kept in new[] { "1002", "42a", "saves" })
-            {
-                Assert.True(File.Exists(Path.Combine(DataFolder, kept, "file.txt")), kept);
-            }
+            Assert.False(Directory.Exists(old));
+            Assert.NotNull(new DirectoryInfo(Path.Combine(DataFolder, "44")).LinkTarget);
+            Assert.True(File.Exists(Path.Combine(outside, "icon.png")));
+            Assert.True(File.Exists(Path.Combine(DataFolder, "saves", "icon.png")));
+            Assert.True(File.Exists(Path.Combine(DataFolder, "Documents", "icon.png")));
             Assert.True(File.Exists(Path.Combine(DataFolder, "43")));
         }
         finally
         {
             Directory.Delete(outside, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_catalogue_that_names_no_project_deletes_no_folder()
+    {
+        var folder = CachedFolder("42");
+        var orvo = NewService();
+
+        orvo.Configure([], [], []);
+
+        Assert.True(orvo.isInitialized);
+        Assert.True(File.Exists(Path.Combine(folder, "icon.png")));
+        Assert.True(Logged("Yieldcraft: No Ids Fetched. Please check the server"));
     }
 
     [Fact]

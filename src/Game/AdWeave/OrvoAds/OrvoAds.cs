@@ -469,8 +469,19 @@ public sealed partial class OrvoAds : Component
         NativeVideoAds = VideoAds;
     }
 
-    /// <summary>Delete the cache folders of projects that are no longer promoted.</summary>
-    public void CleanExtraAds() => OrvoCache.DeleteProjectFoldersExcept(projects ?? []);
+    /// <summary>
+    /// Delete the cache folders of projects that are no longer promoted. A catalogue that names no
+    /// project at all says nothing about which ones are old (an empty or unfinished reply reads
+    /// so), and then nothing is deleted.
+    /// </summary>
+    public void CleanExtraAds()
+    {
+        if (projects is not { Length: > 0 } current)
+        {
+            return;
+        }
+        OrvoCache.DeleteProjectFoldersExcept(current);
+    }
 
     /// <summary>
     /// One step of the start-up prefetch chain. Every completed file of any request moves it on

@@ -176,9 +176,11 @@ public static class OrvoCache
     }
 
     /// <summary>
-    /// Deletes every folder directly in the cache root whose name reads as a 32-bit integer that is
-    /// not in <paramref name="keep"/>. Other folders and all files stay; a folder that is a link is
-    /// removed as a link, never followed.
+    /// Deletes the folders of projects not in <paramref name="keep"/>: those directly in the cache
+    /// root that are named as the cache names a project's folder (<see cref="IsProjectFolderName"/>)
+    /// and hold nothing but files the cache writes. The cache root is the data folder, which a
+    /// player may point anywhere, so a folder with anything else in it, or one that is a link, is
+    /// not the cache's to delete and stays whole. Files in the root are never touched.
     /// </summary>
     public static void DeleteProjectFoldersExcept(IReadOnlyCollection<int> keep)
     {
@@ -194,27 +196,84 @@ public static class OrvoCache
         foreach (var folder in folders)
         {
             var name = Path.GetFileName(folder);
-            if (!int.TryParse(name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) || keep.Contains(id))
+            if (!IsProjectFolderName(name, out var id) || keep.Contains(id) || CacheFilesOnly(folder) is not { } files)
             {
                 continue;
             }
             try
             {
-                var info = new DirectoryInfo(folder);
-                if (info.LinkTarget is not null)
+                foreach (var file in files)
                 {
-                    info.Delete();
+                    File.Delete(file);
                 }
-                else
-                {
-                    info.Delete(recursive: true);
-                }
+                // Not recursive: whatever came into the folder since it was looked at stays.
+                Directory.Delete(folder);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"The house-ad cache folder '{name}' could not be deleted: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="name"/> is a project id written as <see cref="ProjectFolder"/> writes
+    /// it: digits only, no sign, no leading zero, within the id's range.
+    /// </summary>
+    public static bool IsProjectFolderName(string name, out int project) =>
+        int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out project)
+        && string.Equals(name, project.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+    /// <summary>
+    /// The files of <paramref name="folder"/> when every entry in it is one the cache writes: a
+    /// creative under a plain name, or what is left of a download cut short. Null when the folder
+    /// is a link, holds a folder, a link or any other file, or cannot be read through.
+    /// </summary>
+    private static List<string>? CacheFilesOnly(string folder)
+    {
+        try
+        {
+            var info = new DirectoryInfo(folder);
+            if (info.LinkTarget is not null)
+            {
+                return null;
+            }
+            var files = new List<string>();
+            foreach (var entry in info.EnumerateFileSystemInfos())
+            {
+                if (entry is not FileInfo file || file.LinkTarget is not null || !IsCacheFile(file))
+                {
+                    return null;
+                }
+                files.Add(file.FullName);
+            }
+            return files;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsCacheFile(FileInfo file)
+    {
+        var name = file.Name;
+        // The temporary name TryWrite gives a download: "." + file name + ".download", any content.
+        if (name.Length > 10 && name[0] == '.' && name.EndsWith(".download", StringComparison.Ordinal)
+            && IsPlainFileName(name[1..^".download".Length]))
+        {
+            return true;
+        }
+        // Only whole creatives are written under the file's own name: they start as a picture does.
+        if (!IsPlainFileName(name))
+        {
+            return false;
+        }
+        Span<byte> head = stackalloc byte[8];
+        using var stream = new FileStream(file.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        head = head[..read];
+        return CreativeFile.IsPng(head) || CreativeFile.IsJpeg(head) || GifFile.HasSignature(head);
     }
 
     private static bool IsDirectlyInside(string fullPath, string fullFolder) =>
