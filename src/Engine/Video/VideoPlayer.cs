@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Plays an animated GIF file into a render texture, for the house ads. <see cref="Prepare"/>
 /// reads and decodes the file off the game thread and reports <see cref="PrepareCompleted"/> (or
-/// <see cref="ErrorReceived"/>) from a later update; <see cref="Play"/> prepares first when needed.
+/// <see cref="ErrorReceived"/>) from a later update, also when the file is prepared already, so
+/// every caller hears back; <see cref="Play"/> prepares first when needed.
 /// Frames go into <see cref="TargetTexture"/>: one the template gave the player is filled with the
 /// picture fitted inside it, otherwise the player makes one of the video's own size.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class VideoPlayer : Component
     private GifVideo? _video;
     private string? _preparedUrl;
     private bool _playWhenPrepared;
+    private bool _announcePrepared;
     private double _time;
     private int _shownFrame = -1;
     private int[]? _mapX;
@@ -84,10 +86,19 @@ public sealed class VideoPlayer : Component
 
     public int Height => IsPrepared ? _video!.Height : 0;
 
-    /// <summary>Read and decode <see cref="Url"/>; nothing to do when it is prepared or under way already.</summary>
+    /// <summary>
+    /// Read and decode <see cref="Url"/>. When it is prepared already it is not read again, but
+    /// <see cref="PrepareCompleted"/> is still raised from the next update; when it is under way
+    /// already, its one report answers this call too.
+    /// </summary>
     public void Prepare()
     {
-        if (IsPrepared || (_pending is not null && _pendingUrl == Url))
+        if (IsPrepared)
+        {
+            _announcePrepared = true;
+            return;
+        }
+        if (_pending is not null && _pendingUrl == Url)
         {
             return;
         }
@@ -154,7 +165,7 @@ public sealed class VideoPlayer : Component
     protected internal override void Update()
     {
         // The frame that delivers the video shows its first picture; time runs from the next.
-        if (DeliverPreparation() || !IsPlaying || !IsPrepared)
+        if (DeliverPreparation() || AnnouncePrepared() || !IsPlaying || !IsPrepared)
         {
             return;
         }
@@ -188,9 +199,28 @@ public sealed class VideoPlayer : Component
         _video = null;
         _preparedUrl = null;
         _playWhenPrepared = false;
+        _announcePrepared = false;
         IsPlaying = false;
         _time = 0;
         _shownFrame = -1;
+    }
+
+    // The answer to a Prepare of the file that was prepared already.
+    private bool AnnouncePrepared()
+    {
+        if (!_announcePrepared)
+        {
+            return false;
+        }
+        _announcePrepared = false;
+        if (!IsPrepared)
+        {
+            // The URL changed since that call: prepare the new one, as a call now would.
+            Prepare();
+            return false;
+        }
+        PrepareCompleted?.Invoke(this);
+        return true;
     }
 
     private bool DeliverPreparation()

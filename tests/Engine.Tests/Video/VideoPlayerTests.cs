@@ -76,6 +76,45 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void Prepare_of_the_file_already_prepared_reports_again_once_from_a_later_frame()
+    {
+        var player = NewPlayer(Rgb());
+        var prepared = 0;
+        player.PrepareCompleted += _ => prepared++;
+        player.Prepare();
+        Assert.True(StepUntil(() => prepared == 1));
+
+        player.Prepare();
+        player.Prepare();
+
+        Assert.Equal(1, prepared);
+        _host.Step();
+        Assert.Equal(2, prepared);
+        _host.RunFor(1f);
+        Assert.Equal(2, prepared);
+        Assert.True(player.IsPrepared);
+    }
+
+    [Fact]
+    public void A_second_prepare_answered_after_the_file_changed_ends_with_the_new_file()
+    {
+        var first = File("first.gif", GifWriter.Solid(2, 2, 10, Red));
+        var second = File("second.gif", GifWriter.Solid(2, 2, 10, Blue, Green));
+        var player = NewPlayer(first);
+        var prepared = new List<int>();
+        player.PrepareCompleted += p => prepared.Add(p.FrameCount);
+        player.Prepare();
+        Assert.True(StepUntil(() => prepared.Count == 1));
+
+        player.Prepare();
+        player.Url = second;
+
+        Assert.True(StepUntil(() => prepared.Count == 2));
+        Assert.Equal([1, 2], prepared);
+        Assert.Equal(Blue, PixelOf(player.TargetTexture!, 0, 0));
+    }
+
+    [Fact]
     public void Playback_follows_real_time_whatever_the_time_scale_and_stops_at_the_end_once()
     {
         var player = NewPlayer(Rgb());

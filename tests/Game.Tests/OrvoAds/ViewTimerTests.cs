@@ -200,4 +200,34 @@ public sealed class ViewTimerTests : HouseAdsTestBase
         Assert.False(view.player.IsPlaying);
         Assert.Equal(view.player.Length, view.player.Time);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reused_native_video_view_plays_the_same_video_again_when_shown_again(bool afterItEnded)
+    {
+        // One project with one video: every show of the kind names the very same file.
+        OnlyKinds(AdTypes.NATIVEVIDEO);
+        Cache("1002/icon.png");
+        Cache("1002/video.gif");
+        var orvo = NewService();
+        orvo.Configure([1002], [], [Entry(1002, 1, "1002/icon.png"), Entry(1002, 4, "1002/video.gif")]);
+        Assert.True(orvo.ShowNativeVideoAd());
+        var view = orvo.nativeVideoAdPrefab!;
+        var player = view.player!;
+        Assert.True(StepUntilAnswered(() => player.IsPlaying));
+        Host.RunFor(afterItEnded ? (float)player.Length + 0.5f : 0.5f);
+        Assert.Equal(!afterItEnded, player.IsPlaying);
+
+        Assert.True(orvo.ShowNativeVideoAd());
+
+        Assert.Same(view, orvo.nativeVideoAdPrefab);
+        Assert.True(view.LoaderPanel!.ActiveInHierarchy);
+        Assert.True(StepUntilAnswered(() => !view.LoaderPanel.ActiveInHierarchy), "the loader stayed on screen");
+        Assert.True(player.IsPlaying);
+        Assert.True(player.Time < 0.1, $"the video went on at {player.Time} s instead of starting over");
+        Host.RunFor((float)player.Length + 0.5f);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(player.Length, player.Time);
+    }
 }

@@ -34,6 +34,9 @@ public sealed class OrvoAdsNativeVideo : Component
         OrvoViewParts.SetActive(Components.AdImage, true);
         if (player is not null)
         {
+            // A reused view may be handed the file it is playing or has played: a new show
+            // starts it over, and the player answers the Prepare of a prepared file as well.
+            player.Stop();
             player.Url = videoURL;
             player.Prepare();
             player.PrepareCompleted -= OnVideoLoaded;
