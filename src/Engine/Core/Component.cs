@@ -55,7 +55,7 @@ public abstract class Component
     }
 
     /// <summary>Which contact calls this component's type answers; worked out on first contact.</summary>
-    internal int ContactHandlers = -1;
+    internal ContactCalls? ContactHandlers;
 
     private bool _enableCalled;
     private bool _isDestroyed;

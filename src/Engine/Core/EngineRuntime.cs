@@ -19,7 +19,7 @@ public sealed class EngineRuntime : IDisposable
     private List<Component> _startBatch = new();
     private readonly List<Component> _pendingActivation = new();
     private readonly List<(object Target, double At)> _delayedDestroys = new();
-    private readonly List<object> _destroyQueue = new();
+    private readonly InsertionOrderSet<object> _destroyQueue = new();
     private int _batchDepth;
     private int _nextObjectId;
     private bool _disposed;
@@ -420,10 +420,7 @@ public sealed class EngineRuntime : IDisposable
         {
             o.IsDestroyPending = true;
         }
-        if (!_destroyQueue.Contains(target))
-        {
-            _destroyQueue.Add(target);
-        }
+        _destroyQueue.Add(target);
     }
 
     private void RunDelayedDestroys()

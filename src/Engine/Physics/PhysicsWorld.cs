@@ -28,7 +28,7 @@ internal sealed class PhysicsWorld
     private readonly List<Pair> _pairs = new();
     private readonly List<Collider> _query = new();
     private readonly HashSet<Rigidbody> _moved = new();
-    private readonly List<(Collider A, Collider B, bool Trigger, int Kind)> _events = new();
+    private readonly List<(Collider A, Collider B, bool Trigger, ContactPhase Phase)> _events = new();
     private Collider[] _sweep = [];
     private Aabb[] _boxes = [];
     private int _sweepCount;
@@ -127,7 +127,7 @@ internal sealed class PhysicsWorld
         foreach (var contact in ended)
         {
             _contacts.Remove(Key(contact.A, contact.B));
-            Dispatch(contact.A, contact.B, contact.Trigger, 2);
+            Dispatch(contact.A, contact.B, contact.Trigger, ContactPhase.Exit);
         }
     }
 
@@ -333,24 +333,24 @@ internal sealed class PhysicsWorld
         _events.Clear();
         foreach (var (key, contact) in _next)
         {
-            _events.Add((contact.A, contact.B, contact.Trigger, _contacts.ContainsKey(key) ? 1 : 0));
+            _events.Add((contact.A, contact.B, contact.Trigger, _contacts.ContainsKey(key) ? ContactPhase.Stay : ContactPhase.Enter));
         }
         foreach (var (key, contact) in _contacts)
         {
             if (!_next.ContainsKey(key))
             {
-                _events.Add((contact.A, contact.B, contact.Trigger, 2));
+                _events.Add((contact.A, contact.B, contact.Trigger, ContactPhase.Exit));
             }
         }
         (_contacts, _next) = (_next, _contacts);
         foreach (var e in _events)
         {
             // A callback earlier in the list may have switched a side off; its exit was sent then.
-            if (e.Kind != 2 && (!e.A.EnableCalled || !e.B.EnableCalled))
+            if (e.Phase != ContactPhase.Exit && (!e.A.EnableCalled || !e.B.EnableCalled))
             {
                 continue;
             }
-            Dispatch(e.A, e.B, e.Trigger, e.Kind);
+            Dispatch(e.A, e.B, e.Trigger, e.Phase);
         }
     }
 
@@ -529,23 +529,23 @@ internal sealed class PhysicsWorld
         }
     }
 
-    private void Dispatch(Collider a, Collider b, bool trigger, int kind)
+    private void Dispatch(Collider a, Collider b, bool trigger, ContactPhase phase)
     {
-        Send(a, b, trigger, kind);
-        Send(b, a, trigger, kind);
+        Send(a, b, trigger, phase);
+        Send(b, a, trigger, phase);
     }
 
-    private static void Send(Collider self, Collider other, bool trigger, int kind)
+    private static void Send(Collider self, Collider other, bool trigger, ContactPhase phase)
     {
-        SendTo(self.SceneObjectOrNull, other, trigger, kind);
+        SendTo(self.SceneObjectOrNull, other, trigger, phase);
         var body = self.AttachedBody?.SceneObjectOrNull;
         if (body is not null && body != self.SceneObjectOrNull)
         {
-            SendTo(body, other, trigger, kind);
+            SendTo(body, other, trigger, phase);
         }
     }
 
-    private static void SendTo(SceneObject? obj, Collider other, bool trigger, int kind)
+    private static void SendTo(SceneObject? obj, Collider other, bool trigger, ContactPhase phase)
     {
         if (obj is null || obj.IsDestroyed)
         {
@@ -553,15 +553,15 @@ internal sealed class PhysicsWorld
         }
         // Most objects answer no contact call at all (a car in a queue touches the next one every
         // step): then there is nobody to call, and no copy of the list to make.
-        var call = ContactCall(kind, trigger);
-        if (call == 0)
+        var call = ContactCall(phase, trigger);
+        if (call == ContactCalls.None)
         {
             return;
         }
         var anyone = false;
         foreach (var c in obj.ComponentList)
         {
-            if ((ContactHandlers(c) & call) != 0)
+            if ((ContactHandlers(c) & call) != ContactCalls.None)
             {
                 anyone = true;
                 break;
@@ -574,19 +574,19 @@ internal sealed class PhysicsWorld
         using var components = new Snapshot<Component>(obj.ComponentList);
         foreach (var c in components.Items)
         {
-            if (c.IsDestroyed || (kind != 2 && !c.EnableCalled))
+            if (c.IsDestroyed || (phase != ContactPhase.Exit && !c.EnableCalled))
             {
                 continue;
             }
             try
             {
-                switch (kind, trigger)
+                switch (call)
                 {
-                    case (0, true): c.OnTriggerEnter(other); break;
-                    case (1, true): c.OnTriggerStay(other); break;
-                    case (2, true): c.OnTriggerExit(other); break;
-                    case (0, false): c.OnCollisionEnter(other); break;
-                    case (2, false): c.OnCollisionExit(other); break;
+                    case ContactCalls.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case ContactCalls.TriggerStay: c.OnTriggerStay(other); break;
+                    case ContactCalls.TriggerExit: c.OnTriggerExit(other); break;
+                    case ContactCalls.CollisionEnter: c.OnCollisionEnter(other); break;
+                    case ContactCalls.CollisionExit: c.OnCollisionExit(other); break;
                 }
             }
             catch (Exception ex)
@@ -596,42 +596,50 @@ internal sealed class PhysicsWorld
         }
     }
 
-    private static int ContactCall(int kind, bool trigger) => (kind, trigger) switch
+    /// <summary>The call a contact in that phase makes: a collision that goes on calls nobody.</summary>
+    private static ContactCalls ContactCall(ContactPhase phase, bool trigger) => (phase, trigger) switch
     {
-        (0, true) => 1,
-        (1, true) => 2,
-        (2, true) => 4,
-        (0, false) => 8,
-        (2, false) => 16,
-        _ => 0,
+        (ContactPhase.Enter, true) => ContactCalls.TriggerEnter,
+        (ContactPhase.Stay, true) => ContactCalls.TriggerStay,
+        (ContactPhase.Exit, true) => ContactCalls.TriggerExit,
+        (ContactPhase.Enter, false) => ContactCalls.CollisionEnter,
+        (ContactPhase.Exit, false) => ContactCalls.CollisionExit,
+        _ => ContactCalls.None,
     };
 
-    private static readonly ConcurrentDictionary<Type, int> s_contactHandlers = new();
+    private static readonly (string Method, ContactCalls Call)[] s_contactMethods =
+    [
+        (nameof(Component.OnTriggerEnter), ContactCalls.TriggerEnter),
+        (nameof(Component.OnTriggerStay), ContactCalls.TriggerStay),
+        (nameof(Component.OnTriggerExit), ContactCalls.TriggerExit),
+        (nameof(Component.OnCollisionEnter), ContactCalls.CollisionEnter),
+        (nameof(Component.OnCollisionExit), ContactCalls.CollisionExit),
+    ];
 
-    /// <summary>Which contact calls a component's type answers (overrides), as <see cref="ContactCall"/> bits.</summary>
-    private static int ContactHandlers(Component c)
+    private static readonly ConcurrentDictionary<Type, ContactCalls> s_contactHandlers = new();
+
+    /// <summary>Which contact calls a component's type answers (overrides).</summary>
+    private static ContactCalls ContactHandlers(Component c)
     {
-        if (c.ContactHandlers < 0)
+        if (c.ContactHandlers is { } known)
         {
-            c.ContactHandlers = s_contactHandlers.GetOrAdd(c.GetType(), static t =>
-            {
-                var mask = 0;
-                foreach (var (name, bit) in new[]
-                {
-                    (nameof(Component.OnTriggerEnter), 1), (nameof(Component.OnTriggerStay), 2), (nameof(Component.OnTriggerExit), 4),
-                    (nameof(Component.OnCollisionEnter), 8), (nameof(Component.OnCollisionExit), 16),
-                })
-                {
-                    var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)]);
-                    if (m is not null && m.DeclaringType != typeof(Component))
-                    {
-                        mask |= bit;
-                    }
-                }
-                return mask;
-            });
+            return known;
         }
-        return c.ContactHandlers;
+        var found = s_contactHandlers.GetOrAdd(c.GetType(), static t =>
+        {
+            var mask = ContactCalls.None;
+            foreach (var (name, call) in s_contactMethods)
+            {
+                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Collider)]);
+                if (m is not null && m.DeclaringType != typeof(Component))
+                {
+                    mask |= call;
+                }
+            }
+            return mask;
+        });
+        c.ContactHandlers = found;
+        return found;
     }
 
     private static Rigidbody? FindBody(SceneObject obj)
