@@ -19,6 +19,9 @@ public sealed class RaylibHost : IHostPlatform
 
     private static readonly MouseButton[] s_mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
+    // Indexed by raylib key code (the highest is below 400).
+    private static readonly bool[] s_keyPressedInPoll = new bool[512];
+
     private readonly HostOptions _options;
     private bool _quitRequested;
     private bool _wasFocused;
@@ -73,14 +76,21 @@ public sealed class RaylibHost : IHostPlatform
         try
         {
             SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            if (!StickyMouseButtons.Enable(WindowHandle()))
+            {
+                Log.Info("Mouse buttons are read once a frame here: a click shorter than a frame may be missed.");
+            }
             SetWindowMinSize(320, 180);
             RunFrames(startup, screenshot);
         }
         finally
         {
+            StickyMouseButtons.Disable();
             CloseWindow();
         }
     }
+
+    private static unsafe nint WindowHandle() => (nint)GetWindowHandle();
 
     /// <summary>
     /// raylib carries on into OpenGL calls when its window system fails to start, and crashes;
@@ -212,24 +222,24 @@ public sealed class RaylibHost : IHostPlatform
 
     private static void ReadInput(InputState input)
     {
+        // The keys that went down during the last event poll, even those already up again.
+        Array.Clear(s_keyPressedInPoll);
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if ((uint)code < (uint)s_keyPressedInPoll.Length)
+            {
+                s_keyPressedInPoll[code] = true;
+            }
+        }
         foreach (var (key, code) in KeyMap.Pairs)
         {
-            var down = IsKeyDown(code);
-            if (!down && IsKeyPressed(code))
-            {
-                // Pressed and released between two frames: still a press.
-                input.SetKey(key, true);
-            }
-            input.SetKey(key, down);
+            InputFeed.Key(input, key, IsKeyDown(code), IsKeyReleased(code), s_keyPressedInPoll[(int)code]);
         }
         for (var i = 0; i < s_mouseButtons.Length; i++)
         {
-            var down = IsMouseButtonDown(s_mouseButtons[i]);
-            if (!down && IsMouseButtonPressed(s_mouseButtons[i]))
-            {
-                input.SetMouseButton(i, true);
-            }
-            input.SetMouseButton(i, down);
+            // Asked every frame for every button: the asking clears a press already seen.
+            var pressedSinceLastFrame = StickyMouseButtons.PressedSinceLastAsked((int)s_mouseButtons[i]);
+            InputFeed.MouseButton(input, i, IsMouseButtonDown(s_mouseButtons[i]), IsMouseButtonReleased(s_mouseButtons[i]), pressedSinceLastFrame);
         }
         input.PointerPosition = GetMousePosition();
         input.ScrollDelta = GetMouseWheelMove();

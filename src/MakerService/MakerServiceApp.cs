@@ -44,6 +44,7 @@ public static class MakerServiceApp
         var app = builder.Build();
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         var runner = new EndpointRunner(options, logger);
+        app.Use((context, next) => RefuseUnreadableBodies(context, next, logger));
 
         MapPost(app, runner, MakerEndpoint.Project, form => StagecraftEndpoints.ProjectRecord(catalog, form));
         MapPost(app, runner, MakerEndpoint.Placements, form => StagecraftEndpoints.Placements(catalog, form));
@@ -59,9 +60,34 @@ public static class MakerServiceApp
             AdminEndpoints.Map(app, options);
         }
 
-        logger.LogInformation("Serving {Projects} project(s) from {DataPath}",
-            catalog.Projects.Count, options.DataPath);
+        ServiceLog.Serving(logger, catalog.Projects.Count, options.DataPath);
         return app;
+    }
+
+    // A body that is too large or malformed (a broken chunk) ends any endpoint that reads it:
+    // the caller gets the status with a plain reason and the log one line, not a stack trace.
+    private static async Task RefuseUnreadableBodies(HttpContext context, RequestDelegate next, ILogger logger)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (BadHttpRequestException ex)
+        {
+            var reason = ex.StatusCode == StatusCodes.Status413PayloadTooLarge
+                ? ex.Message
+                : $"{ErrorTexts.InvalidRequest}: the body could not be read ({ex.Message})";
+            ServiceLog.Refused(logger, context.Request.Method, context.Request.Path.Value ?? "", ex.StatusCode, reason);
+            if (context.Response.HasStarted)
+            {
+                context.Abort();
+                return;
+            }
+            context.Response.Clear();
+            context.Response.StatusCode = ex.StatusCode;
+            context.Response.ContentType = Reply.TextType;
+            await context.Response.WriteAsync(reason, CancellationToken.None);
+        }
     }
 
     private static void MapPost(WebApplication app, EndpointRunner runner, MakerEndpoint endpoint, Func<FormFields, Reply> answer) =>

@@ -48,48 +48,54 @@ public static class Application
 
     /// <summary>
     /// Open a link with the system's URL handler. Only absolute http and https links are opened;
-    /// anything else is refused with a warning and opens nothing.
+    /// anything else is refused with a warning and opens nothing. The handler gets the address as
+    /// it was checked (parsed and written out again), never the text as it came.
     /// </summary>
     public static bool OpenURL(string? url)
     {
-        if (!IsOpenableUrl(url))
+        if (ParseOpenableUrl(url) is not { } address)
         {
             Log.Warning("Refused to open a link that is not http or https: " + (url ?? "(null)"));
             return false;
         }
         if (Host is null)
         {
-            Log.Warning("No host to open the link: " + url);
+            Log.Warning("No host to open the link: " + address.AbsoluteUri);
             return false;
         }
-        Host.OpenUrl(url!);
+        Host.OpenUrl(address.AbsoluteUri);
         return true;
     }
 
-    public static bool IsOpenableUrl(string? url)
+    public static bool IsOpenableUrl(string? url) => ParseOpenableUrl(url) is not null;
+
+    /// <summary>The absolute http or https address the text names, or null when it names none.</summary>
+    private static Uri? ParseOpenableUrl(string? url)
     {
         if (url is null)
         {
-            return false;
+            return null;
         }
         // Screens ask about the same few links every frame (to grey out their buttons): answers are kept.
-        if (s_urlVerdicts.TryGetValue(url, out var known))
+        if (s_openableUrls.TryGetValue(url, out var known))
         {
             return known;
         }
         var openable = !string.IsNullOrWhiteSpace(url)
             && Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
             && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            && !string.IsNullOrEmpty(uri.Host);
-        if (s_urlVerdicts.Count >= 64)
+            && !string.IsNullOrEmpty(uri.Host)
+                ? uri
+                : null;
+        if (s_openableUrls.Count >= 64)
         {
-            s_urlVerdicts.Clear();
+            s_openableUrls.Clear();
         }
-        s_urlVerdicts[url] = openable;
+        s_openableUrls[url] = openable;
         return openable;
     }
 
-    private static readonly ConcurrentDictionary<string, bool> s_urlVerdicts = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Uri?> s_openableUrls = new(StringComparer.Ordinal);
 
     /// <summary>Put text on the system clipboard (the share sheet's way out on a desktop); false when the host cannot.</summary>
     public static bool SetClipboardText(string? text)

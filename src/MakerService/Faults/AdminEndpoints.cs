@@ -4,12 +4,13 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using MakerService.Endpoints;
+using Microsoft.Net.Http.Headers;
 
 namespace MakerService.Faults;
 
 /// <summary>
 /// "admin/faults" and "admin/region": the run-time switches for a demo in the window, from
-/// loopback callers only. Parameters come from the query string or a URL-encoded form:
+/// loopback callers that name a loopback host and are not a web page. Parameters come from the query string or a URL-encoded form:
 /// <c>curl -X POST "http://127.0.0.1:5080/admin/faults?endpoint=Project&amp;kind=slow&amp;delayMs=3000"</c>.
 /// </summary>
 internal static class AdminEndpoints
@@ -25,12 +26,9 @@ internal static class AdminEndpoints
     public static void Map(WebApplication app, MakerServiceOptions options)
     {
         var admin = app.MapGroup("admin").AddEndpointFilter(async (context, next) =>
-        {
-            var remote = context.HttpContext.Connection.RemoteIpAddress;
-            return remote is not null && IPAddress.IsLoopback(remote)
-                ? await next(context)
-                : Results.Text("The admin endpoints answer loopback callers only", statusCode: StatusCodes.Status403Forbidden);
-        });
+            RefusalOf(context.HttpContext.Request, context.HttpContext.Connection.RemoteIpAddress) is { } refusal
+                ? Results.Text(refusal, statusCode: StatusCodes.Status403Forbidden)
+                : await next(context));
 
         admin.MapGet("faults", () => State(options));
         admin.MapDelete("faults", () =>
@@ -81,6 +79,32 @@ internal static class AdminEndpoints
             return RegionState(options);
         });
     }
+
+    /// <summary>
+    /// Why a request may not reach the switches, or null. A loopback connection alone does not
+    /// do: a web page in the player's browser connects from loopback too, directly or through a
+    /// name rebound to 127.0.0.1. Such a request names a host that is not a loopback name, or
+    /// carries the Origin header that browsers add; curl and tests send neither.
+    /// </summary>
+    internal static string? RefusalOf(HttpRequest request, IPAddress? remote)
+    {
+        if (remote is null || !IPAddress.IsLoopback(remote))
+        {
+            return "The admin endpoints answer loopback callers only";
+        }
+        if (!IsLoopbackName(request.Host.Host))
+        {
+            return "The admin endpoints answer requests for localhost, 127.0.0.1 or [::1] only";
+        }
+        if (request.Headers.ContainsKey(HeaderNames.Origin))
+        {
+            return "The admin endpoints do not answer requests from a web page";
+        }
+        return null;
+    }
+
+    private static bool IsLoopbackName(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || host is "127.0.0.1" or "[::1]";
 
     private static IResult State(MakerServiceOptions options) => Results.Json(options.Faults.Snapshot(), s_options);
 

@@ -13,6 +13,13 @@ public sealed record Fault
     public const int MaxDelayMs = 30_000;
 
     public const int MaxBytes = 64 * 1024 * 1024;
+
+    /// <summary>
+    /// The largest garbage reply. Its bytes are made for each request (padding is not), so a
+    /// cap of <see cref="MaxBytes"/> let a few clients take gigabytes; no reader needs more to
+    /// see that a reply is not JSON.
+    /// </summary>
+    public const int MaxGarbageBytes = 1024 * 1024;
     public const int DefaultGarbageBytes = 1024;
     public const int DefaultOversizedBytes = 4 * 1024 * 1024;
     public const int DefaultSlowDelayMs = 2_000;
@@ -47,10 +54,13 @@ public sealed record Fault
         init => _text = string.IsNullOrEmpty(value) ? ErrorTexts.FaultErrorWord : value;
     }
 
-    /// <summary>For <see cref="FaultKind.Garbage"/> and <see cref="FaultKind.Oversized"/>: the body size.</summary>
+    /// <summary>
+    /// For <see cref="FaultKind.Garbage"/> (at most <see cref="MaxGarbageBytes"/>) and
+    /// <see cref="FaultKind.Oversized"/> (at most <see cref="MaxBytes"/>): the body size.
+    /// </summary>
     public int Bytes
     {
-        get => _bytes;
+        get => Kind == FaultKind.Garbage ? Math.Min(_bytes, MaxGarbageBytes) : _bytes;
         init => _bytes = Math.Clamp(value, 1, MaxBytes);
     }
 

@@ -48,8 +48,7 @@ internal sealed class EndpointRunner
             outcome = await FaultResponder.RespondAsync(context, fault, Normal);
         }
 
-        _logger.LogInformation("{Method} {Path}{Caller} -> {Status} {Outcome}",
-            context.Request.Method, MakerEndpoints.PathOf(endpoint), DescribeCaller(request.Form),
+        ServiceLog.Request(_logger, context.Request.Method, MakerEndpoints.PathOf(endpoint), DescribeCaller(request.Form),
             context.Response.StatusCode, outcome);
     }
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using MakerService.Catalog;
 using MakerService.Endpoints;
 using MakerService.Faults;
+using MakerService.Hosting;
 using MakerService.Wire;
 
 namespace MakerService.HouseAds;
@@ -159,8 +160,8 @@ internal static class HouseAdEndpointsMap
             await FaultResponder.WriteAsync(context, reply, 0);
             outcome = reply.Outcome;
         }
-        logger.LogInformation("{Method} {Path}{Caller} -> {Status} {Outcome}",
-            context.Request.Method, endpoint == HouseAdEndpoint.Creative ? path.TrimStart('/') : HouseAdEndpoints.PathOf(endpoint),
+        ServiceLog.Request(logger, context.Request.Method,
+            endpoint == HouseAdEndpoint.Creative ? path.TrimStart('/') : HouseAdEndpoints.PathOf(endpoint),
             DescribeCaller(form), context.Response.StatusCode, outcome);
     }
 

@@ -43,3 +43,37 @@ public sealed class OpenableUrlTests
         }
     }
 }
+
+/// <summary>What the system's URL handler is given: the address that was checked, never the text as it came.</summary>
+[Collection("Runtime")]
+public sealed class OpenUrlTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData("https://example.org/privacy", "https://example.org/privacy")]
+    [InlineData("  https://example.org/terms  ", "https://example.org/terms")]
+    [InlineData("\thttps://example.org/terms\r\n", "https://example.org/terms")]
+    [InlineData("HTTPS://Example.ORG", "https://example.org/")]
+    [InlineData("https://example.org/a page?q=a b", "https://example.org/a%20page?q=a%20b")]
+    [InlineData("https://example.org/\u00e9t\u00e9", "https://example.org/%C3%A9t%C3%A9")]
+    public void The_handler_gets_the_parsed_absolute_address(string text, string handed)
+    {
+        Assert.True(Application.OpenURL(text));
+
+        Assert.Equal([handed], _host.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("-a https://example.org")]
+    [InlineData("javascript:alert(1)")]
+    public void A_refused_link_never_reaches_the_handler(string text)
+    {
+        Assert.False(Application.OpenURL(text));
+
+        Assert.Empty(_host.OpenedUrls);
+    }
+}
