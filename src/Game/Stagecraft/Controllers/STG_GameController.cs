@@ -75,6 +75,7 @@ public sealed class STG_GameController : Component
     private Color? _clockColor;
     private bool _levelEnded;
     private bool _levelWon;
+    private Routine? _gameplayAdNotice;
 
     private static GameManager GM => GameManager.Instance;
 
@@ -593,6 +594,7 @@ public sealed class STG_GameController : Component
     private IEnumerator LevelStatusVerified()
     {
         CancelInvoke();
+        EndGameplayAdNotice();
         var lost = GM.CurrentGameState == GameState.GameLoose;
         if (lost)
         {
@@ -810,7 +812,7 @@ public sealed class STG_GameController : Component
             if (global::AdWeave.Instance is { Alive: true } adWeave && adWeave.IsInterstitialAvailable())
             {
                 GM.CalculateAdTime = false;
-                StartRoutine(ShowGameplayAd());
+                _gameplayAdNotice = StartRoutine(ShowGameplayAd());
             }
             GM.AdTimerValue = 0;
         }
@@ -830,6 +832,26 @@ public sealed class STG_GameController : Component
         // Unlike a bare restore, a game that was paused or ended meanwhile stays stopped.
         SetTimeScaleAfterGameplayAd();
         AdsManager.ShowAds(PlacementNames.LevelComplete);
+    }
+
+    /// <summary>
+    /// A level that ends while the timed advertisement is being announced ends at its own pace:
+    /// the announcement (and the slowed time that goes with it) gives way to the end screen, which
+    /// brings its own advertisement. A player who has paused meanwhile stays paused.
+    /// </summary>
+    private void EndGameplayAdNotice()
+    {
+        if (_gameplayAdNotice is not { IsRunning: true } notice)
+        {
+            return;
+        }
+        StopRoutine(notice);
+        _gameplayAdNotice = null;
+        Hide(AdsLoadPanel);
+        if (Interface.PauseScreen is not { ActiveInHierarchy: true })
+        {
+            Time.TimeScale = STGSettings.GetDefaultTimeScale();
+        }
     }
 
     public void SetTimeScaleAfterGameplayAd()
