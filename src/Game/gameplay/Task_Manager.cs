@@ -126,7 +126,9 @@ public sealed class Task_Manager : Component
 
     protected override void Update()
     {
-        if (!startChaseTimmer || chaseBar_Filler is null)
+        // The bar waits while the game is held: a player on the pause screen, in the settings or
+        // reading a brief cannot ride, and must not lose the level there.
+        if (!startChaseTimmer || chaseBar_Filler is null || STG_GameController.GameTimeHeld)
         {
             return;
         }

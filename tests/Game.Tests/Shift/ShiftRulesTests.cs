@@ -1,4 +1,5 @@
 using Engine;
+using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Generic;
 
 namespace Game.Tests.Shift;
@@ -194,6 +195,49 @@ public sealed class ShiftRulesTests : ShiftTestBase
         RunToEnd();
         Assert.True(Shown(GC.Interface.LevelFailed));
         Assert.Equal(GameState.GameLoose, GM.CurrentGameState);
+    }
+
+    [Theory]
+    [InlineData("pause screen")]
+    [InlineData("settings")]
+    [InlineData("brief")]
+    public void The_chase_bar_waits_while_the_game_is_held_and_drains_on_when_play_goes_on(string hold)
+    {
+        if (hold == "settings")
+        {
+            OrvoWorks.Content.Framework.SettingsPanelBuilder.Build();
+        }
+        Start(2);
+        Deal(3);
+        var bar = TM.chaseBar_Filler!;
+        bar.FillAmount = 0.5f;
+        TM.startChaseTimmer = true;
+        var gc = GC;
+        Action release;
+        switch (hold)
+        {
+            case "pause screen":
+                gc.PauseGame();
+                release = gc.ResumeGame;
+                break;
+            case "settings":
+                gc.OpenSettings();
+                release = () => STG_GameSettings.Instance!.CloseSettings();
+                break;
+            default:
+                gc.ShowLevelBrief();
+                release = gc.HideLevelBrief;
+                break;
+        }
+
+        // Long enough to empty a half bar twice over at the drain's rate.
+        Host.RunFor(90f);
+        Assert.Equal(0.5f, bar.FillAmount);
+        Assert.False(GC.LevelEnded, "the level was lost while the game was held");
+
+        release();
+        Host.Step(50);
+        Assert.Equal(0.5f - 50 * 0.01f * Time.FixedDeltaTime, bar.FillAmount, 4);
     }
 
     [Fact]

@@ -82,6 +82,14 @@ public sealed class STG_GameController : Component
     /// <summary>The level has been won or lost; its end routine has started.</summary>
     public bool LevelEnded => _levelEnded;
 
+    /// <summary>
+    /// Game time is held: the player has paused the game (the pause screen, the settings, a
+    /// brief) or time crawls at the pause time scale. Clocks that count drawn frames rather than
+    /// game time stand still then, so that nothing is lost on a panel.
+    /// </summary>
+    public static bool GameTimeHeld =>
+        GM.CurrentGameState == GameState.GamePaused || Time.TimeScale < STGSettings.GetDefaultTimeScale();
+
     // ---- start-up --------------------------------------------------------------------------
 
     protected override void Awake()
