@@ -175,6 +175,38 @@ public sealed class ShiftRulesTests : ShiftTestBase
         Assert.Equal(0, TM.ReportsForCurrentDuty);
     }
 
+    [Theory]
+    [InlineData(2, 1, 3)]
+    [InlineData(5, 3, 4)]
+    [InlineData(8, 4, 5)]
+    public void A_day_is_greeted_and_drawn_as_the_day_being_played_not_the_newest(int day, int min, int max)
+    {
+        // Day 8 is the newest: replaying an earlier one is that day all through.
+        SaveData.Instance = new SaveData { Level = 8 };
+        Start(day);
+        var tm = TM;
+        Assert.Equal(day, tm.noOfDays);
+        Assert.Equal(day.ToString(System.Globalization.CultureInfo.InvariantCulture), tm.currentDayText!.Content);
+        Assert.Equal("DAY " + day, SceneObject.Find("DayTitle")!.GetComponent<Text>()!.Content);
+
+        tm.totalTasksPrefabs = InertPool();
+        tm.trafficSystem = null;
+        var sizes = new HashSet<int>();
+        for (var seed = 0; seed < 40; seed++)
+        {
+            tm.dailyTasksAssigned = false;
+            tm.currentDayTasksList.Clear();
+            tm.currentDayTasksStringList.Clear();
+            tm.randomList.Clear();
+            tm.remainingTasks = tm.totalTasks = tm.currentTaskInstantiated = 0;
+            SceneObject.Destroy(tm.tempPrefab);
+            tm.Random = new Random(seed);
+            tm.InitializeDay();
+            sizes.Add(tm.totalTasks);
+        }
+        Assert.Equal(Enumerable.Range(min, max - min + 1), sizes.Order());
+    }
+
     [Fact]
     public void The_chase_bar_drains_by_the_physics_step_and_loses_the_level_when_empty()
     {
