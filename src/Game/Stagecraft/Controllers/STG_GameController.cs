@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using OrvoWorks.AdWeave;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft.Generic;
 using OrvoWorks.Stagecraft.Settings;
@@ -408,7 +409,11 @@ public sealed class STG_GameController : Component
         {
             STG_SFXController.Instance.PlayMusicLoop(SoundType.MenusMusic);
         }
-        // There is no frame-rate counter in this build; the project stage would switch it.
+        // A player's build shows no frame rate; a tester's does.
+        if (SceneObject.FindObjectOfType<FrameRateCounter>(includeInactive: true) is { } frameRate)
+        {
+            frameRate.Display = STGSettings.GetProjectStage() == Stage.PRODUCTION ? FrameRateDisplay.Off : FrameRateDisplay.Normal;
+        }
         AdsManager.SceneLoadEvent(CurrentScene.ToString());
         GM.CalculateAdTime = true;
         InGamePlay = true;
