@@ -19,6 +19,18 @@ public sealed class ShiftRulesTests : ShiftTestBase
         tm.RandomTasksAssigning();
     }
 
+    /// <summary>Undoes the shift's draw so that the next assignment draws afresh from <paramref name="seed"/>.</summary>
+    private static void NewDraw(Task_Manager tm, int seed)
+    {
+        tm.dailyTasksAssigned = false;
+        tm.currentDayTasksList.Clear();
+        tm.currentDayTasksStringList.Clear();
+        tm.randomList.Clear();
+        tm.remainingTasks = tm.totalTasks = tm.currentTaskInstantiated = 0;
+        SceneObject.Destroy(tm.tempPrefab);
+        tm.Random = new Random(seed);
+    }
+
     [Theory]
     [InlineData(1, 1, 3)]
     [InlineData(3, 1, 3)]
@@ -37,14 +49,8 @@ public sealed class ShiftRulesTests : ShiftTestBase
         var sizes = new HashSet<int>();
         for (var seed = 0; seed < 120; seed++)
         {
-            tm.dailyTasksAssigned = false;
-            tm.currentDayTasksList.Clear();
-            tm.currentDayTasksStringList.Clear();
-            tm.randomList.Clear();
-            tm.remainingTasks = tm.totalTasks = tm.currentTaskInstantiated = 0;
-            SceneObject.Destroy(tm.tempPrefab);
+            NewDraw(tm, seed);
             tm.noOfDays = day;
-            tm.Random = new Random(seed);
 
             tm.InitializeDay();
             tm.InitializeDay(); // a second press in the same shift draws nothing more
@@ -194,13 +200,7 @@ public sealed class ShiftRulesTests : ShiftTestBase
         var sizes = new HashSet<int>();
         for (var seed = 0; seed < 40; seed++)
         {
-            tm.dailyTasksAssigned = false;
-            tm.currentDayTasksList.Clear();
-            tm.currentDayTasksStringList.Clear();
-            tm.randomList.Clear();
-            tm.remainingTasks = tm.totalTasks = tm.currentTaskInstantiated = 0;
-            SceneObject.Destroy(tm.tempPrefab);
-            tm.Random = new Random(seed);
+            NewDraw(tm, seed);
             tm.InitializeDay();
             sizes.Add(tm.totalTasks);
         }
