@@ -61,6 +61,17 @@ public sealed class Player_Switch : Component
         }
     }
 
+    // Offered whenever the rider on foot is inside, not only as he comes in: a rider who is
+    // already beside the bike when the button went is offered it again without having to step
+    // out of the volume and back in.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!Riding && other.CompareTag(PlayerTag) && bikeEnterButton is { ActiveSelf: false } button)
+        {
+            button.SetActive(true);
+        }
+    }
+
     protected override void OnTriggerExit(Collider other)
     {
         if (other.CompareTag(PlayerTag))

@@ -3,6 +3,7 @@ using Engine;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;
+using OrvoWorks.Stagecraft.Generic;
 
 /// <summary>
 /// Runs one police shift (a "day") in the gameplay scene: greets the rider, hands out a random set
@@ -91,7 +92,7 @@ public sealed class Task_Manager : Component
     protected override void Start()
     {
         Application.TargetFrameRate = 60;
-        noOfDays = SaveData.Instance?.Level ?? noOfDays;
+        noOfDays = DayBeingPlayed();
         if (taskCompleteText is not null)
         {
             taskCompleteText.Content = taskCompleteString;
@@ -126,7 +127,9 @@ public sealed class Task_Manager : Component
 
     protected override void Update()
     {
-        if (!startChaseTimmer || chaseBar_Filler is null)
+        // The bar waits while the game is held: a player on the pause screen, in the settings or
+        // reading a brief cannot ride, and must not lose the level there.
+        if (!startChaseTimmer || chaseBar_Filler is null || STG_GameController.GameTimeHeld)
         {
             return;
         }
@@ -261,6 +264,16 @@ public sealed class Task_Manager : Component
 
     /// <summary>At least about half of the shift's duties completed.</summary>
     public bool Passed() => totalTasks != 0 && completedTasks * 100 / totalTasks > 48;
+
+    /// <summary>
+    /// The day of this shift: the level the controller plays, so that a replayed day is greeted
+    /// and drawn as itself (for the newest day that is the saved level counter); outside level
+    /// play, which has no day of its own, the saved counter.
+    /// </summary>
+    private int DayBeingPlayed() =>
+        STG_GameController.Instance is { Alive: true, currentLevel: >= 1 } gc && GameManager.Instance.CurrentGameMode == GameMode.LevelMode
+            ? gc.currentLevel
+            : SaveData.Instance?.Level ?? noOfDays;
 
     private void CurrentDayDialogue()
     {

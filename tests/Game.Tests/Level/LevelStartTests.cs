@@ -2,12 +2,30 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Content.Riders;
+using OrvoWorks.Platform.Gameplay;
+using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft.Generic;
+using OrvoWorks.Stagecraft.Settings;
 
 namespace Game.Tests.Level;
 
 public sealed class LevelStartTests : LevelTestBase
 {
+    [Theory]
+    [InlineData(Stage.PRODUCTION, false)]
+    [InlineData(Stage.TESTING, true)]
+    public void The_frame_rate_counter_shows_in_a_testing_stage_only(Stage stage, bool shown)
+    {
+        STGSettings.Instance.ProjectStage = stage;
+        Play(2);
+
+        var counter = SceneObject.FindObjectOfType<FrameRateCounter>(includeInactive: true)!;
+        Assert.Equal(shown, counter.SceneObject.ActiveInHierarchy);
+        Assert.Equal(shown ? FrameRateDisplay.Normal : FrameRateDisplay.Off, counter.Display);
+        Host.RunFor(1f);
+        Assert.Equal(shown, counter.FramesPerSecond > 0f);
+    }
+
     [Theory]
     [InlineData(Scenes.SplashScreen, 3, 2, 1, 1)]
     [InlineData(Scenes.LoadingScreen, 3, 2, 1, 1)]

@@ -92,6 +92,38 @@ public sealed class ShiftClockAndAdsTests : LevelTestBase
         Assert.False(Shown(gc.AdsLoadPanel));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_level_that_ends_during_the_announcement_ends_at_its_normal_pace(bool lost)
+    {
+        NetworkPlacements();
+        StartLayerWithInterstitial();
+        var gc = Play(2);
+        Host.FrameSeconds = 1f / 30f;
+        Assert.True(Host.RunUntil(() => Shown(gc.AdsLoadPanel), 62f), "no announcement after a minute");
+        Host.RunFor(1f);
+        var requests = AdRequests(PlacementNames.LevelComplete);
+
+        if (lost)
+        {
+            GM.GameLoose(0);
+        }
+        else
+        {
+            GM.ObjectiveComplete();
+        }
+        var panel = lost ? gc.Interface.LevelFailed : gc.Interface.LevelComplete;
+        Assert.False(Shown(gc.AdsLoadPanel));
+        Assert.Equal(1f, Time.TimeScale);
+        // The end delay of 1.5 game seconds, not a hundred times that.
+        Assert.True(Host.RunUntil(() => Shown(panel), 3f), "the end panel did not come at the level's pace");
+        RunToEnd();
+        // The announced advertisement gave way to the end screen's own.
+        Host.RunFor(6f);
+        Assert.Equal(requests + (lost ? 0 : 1), AdRequests(PlacementNames.LevelComplete));
+    }
+
     [Fact]
     public void Without_a_loaded_interstitial_the_full_minute_asks_for_one_and_counts_again()
     {

@@ -81,6 +81,34 @@ public sealed class LoadingScreenTests : MenuTestBase
         Assert.False(run.Decreased, "the bar went backwards");
     }
 
+    [Theory]
+    [InlineData(30f, 0.5f)]
+    [InlineData(12f, 1f / 3f)]
+    [InlineData(12f, 0.25f)]
+    public void A_slow_load_with_long_frames_still_activates_once_it_is_ready(float loadSeconds, float frameSeconds)
+    {
+        // Long frames fill the bar before the slow load has reached 0.9; the switch still comes.
+        SceneManager.BackgroundLoadSeconds = loadSeconds;
+        Host.FrameSeconds = frameSeconds;
+
+        Manager.NextSceneToLoad = Scenes.GamePlay;
+        Host.LoadScene("LoadingScreen");
+        var fullBeforeReady = false;
+        var switched = Host.RunUntil(() =>
+        {
+            if (ActiveScene != "LoadingScreen")
+            {
+                return true;
+            }
+            fullBeforeReady |= Screen is { Async: { Progress: < 0.9f } } s && s.FillAmount >= 0.98f;
+            return false;
+        }, loadSeconds + 30f);
+
+        Assert.True(fullBeforeReady, "the bar was not full before the load was ready: the case is not exercised");
+        Assert.True(switched, "the loading screen stayed up");
+        Assert.Equal("GamePlay", ActiveScene);
+    }
+
     [Fact]
     public void The_waits_count_game_time()
     {

@@ -63,6 +63,30 @@ public sealed class RiderStateTests : ShiftTestBase
     }
 
     [Fact]
+    public void The_get_on_button_is_offered_whenever_the_rider_on_foot_is_inside_the_bike_volume()
+    {
+        Start(2);
+        Teleport(Walker, BesideTheBike);
+        Assert.True(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+
+        // Whatever took the button away while he stood there, walking about beside the bike
+        // (never leaving its volume) offers it again.
+        Hud.EnterBikeButton.SceneObject.SetActive(false);
+        Teleport(Walker, BikeTransform.Position - BikeTransform.Right * 1.6f);
+        Assert.True(Hud.EnterBikeButton.SceneObject.ActiveSelf, "beside the bike, the get-on button is not offered");
+
+        // Not while riding, and not outside the volume.
+        Assert.True(Host.Click("Enter Bike"));
+        Host.Step(5);
+        Assert.False(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+        Assert.True(Host.Click("Exit Bike"));
+        Host.Step(3);
+        Assert.True(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+        Teleport(Walker, BikeTransform.Position + BikeTransform.Right * 8f);
+        Assert.False(Hud.EnterBikeButton.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_duty_post_volume_answers_the_rider_on_foot_only_and_offers_each_button_in_its_state()
     {
         Start(2);

@@ -1,4 +1,5 @@
 using Engine;
+using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Generic;
 
 namespace Game.Tests.Shift;
@@ -16,6 +17,18 @@ public sealed class ShiftRulesTests : ShiftTestBase
         tm.dailyTasksAssigned = true;
         tm.dailyTasksCount = duties;
         tm.RandomTasksAssigning();
+    }
+
+    /// <summary>Undoes the shift's draw so that the next assignment draws afresh from <paramref name="seed"/>.</summary>
+    private static void NewDraw(Task_Manager tm, int seed)
+    {
+        tm.dailyTasksAssigned = false;
+        tm.currentDayTasksList.Clear();
+        tm.currentDayTasksStringList.Clear();
+        tm.randomList.Clear();
+        tm.remainingTasks = tm.totalTasks = tm.currentTaskInstantiated = 0;
+        SceneObject.Destroy(tm.tempPrefab);
+        tm.Random = new Random(seed);
     }
 
     [Theory]
@@ -36,14 +49,8 @@ public sealed class ShiftRulesTests : ShiftTestBase
         var sizes = new HashSet<int>();
         for (var seed = 0; seed < 120; seed++)
         {
-            tm.dailyTasksAssigned = false;
-            tm.currentDayTasksList.Clear();
-            tm.currentDayTasksStringList.Clear();
-            tm.randomList.Clear();
-            tm.remainingTasks = tm.totalTasks = tm.currentTaskInstantiated = 0;
-            SceneObject.Destroy(tm.tempPrefab);
+            NewDraw(tm, seed);
             tm.noOfDays = day;
-            tm.Random = new Random(seed);
 
             tm.InitializeDay();
             tm.InitializeDay(); // a second press in the same shift draws nothing more
@@ -174,6 +181,32 @@ public sealed class ShiftRulesTests : ShiftTestBase
         Assert.Equal(0, TM.ReportsForCurrentDuty);
     }
 
+    [Theory]
+    [InlineData(2, 1, 3)]
+    [InlineData(5, 3, 4)]
+    [InlineData(8, 4, 5)]
+    public void A_day_is_greeted_and_drawn_as_the_day_being_played_not_the_newest(int day, int min, int max)
+    {
+        // Day 8 is the newest: replaying an earlier one is that day all through.
+        SaveData.Instance = new SaveData { Level = 8 };
+        Start(day);
+        var tm = TM;
+        Assert.Equal(day, tm.noOfDays);
+        Assert.Equal(day.ToString(System.Globalization.CultureInfo.InvariantCulture), tm.currentDayText!.Content);
+        Assert.Equal("DAY " + day, SceneObject.Find("DayTitle")!.GetComponent<Text>()!.Content);
+
+        tm.totalTasksPrefabs = InertPool();
+        tm.trafficSystem = null;
+        var sizes = new HashSet<int>();
+        for (var seed = 0; seed < 40; seed++)
+        {
+            NewDraw(tm, seed);
+            tm.InitializeDay();
+            sizes.Add(tm.totalTasks);
+        }
+        Assert.Equal(Enumerable.Range(min, max - min + 1), sizes.Order());
+    }
+
     [Fact]
     public void The_chase_bar_drains_by_the_physics_step_and_loses_the_level_when_empty()
     {
@@ -194,6 +227,49 @@ public sealed class ShiftRulesTests : ShiftTestBase
         RunToEnd();
         Assert.True(Shown(GC.Interface.LevelFailed));
         Assert.Equal(GameState.GameLoose, GM.CurrentGameState);
+    }
+
+    [Theory]
+    [InlineData("pause screen")]
+    [InlineData("settings")]
+    [InlineData("brief")]
+    public void The_chase_bar_waits_while_the_game_is_held_and_drains_on_when_play_goes_on(string hold)
+    {
+        if (hold == "settings")
+        {
+            OrvoWorks.Content.Framework.SettingsPanelBuilder.Build();
+        }
+        Start(2);
+        Deal(3);
+        var bar = TM.chaseBar_Filler!;
+        bar.FillAmount = 0.5f;
+        TM.startChaseTimmer = true;
+        var gc = GC;
+        Action release;
+        switch (hold)
+        {
+            case "pause screen":
+                gc.PauseGame();
+                release = gc.ResumeGame;
+                break;
+            case "settings":
+                gc.OpenSettings();
+                release = () => STG_GameSettings.Instance!.CloseSettings();
+                break;
+            default:
+                gc.ShowLevelBrief();
+                release = gc.HideLevelBrief;
+                break;
+        }
+
+        // Long enough to empty a half bar twice over at the drain's rate.
+        Host.RunFor(90f);
+        Assert.Equal(0.5f, bar.FillAmount);
+        Assert.False(GC.LevelEnded, "the level was lost while the game was held");
+
+        release();
+        Host.Step(50);
+        Assert.Equal(0.5f - 50 * 0.01f * Time.FixedDeltaTime, bar.FillAmount, 4);
     }
 
     [Fact]

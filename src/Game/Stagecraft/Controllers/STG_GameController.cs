@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Engine;
 using OrvoWorks.AdWeave;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft.Generic;
 using OrvoWorks.Stagecraft.Settings;
@@ -75,11 +76,20 @@ public sealed class STG_GameController : Component
     private Color? _clockColor;
     private bool _levelEnded;
     private bool _levelWon;
+    private Routine? _gameplayAdNotice;
 
     private static GameManager GM => GameManager.Instance;
 
     /// <summary>The level has been won or lost; its end routine has started.</summary>
     public bool LevelEnded => _levelEnded;
+
+    /// <summary>
+    /// Game time is held: the player has paused the game (the pause screen, the settings, a
+    /// brief) or time crawls at the pause time scale. Clocks that count drawn frames rather than
+    /// game time stand still then, so that nothing is lost on a panel.
+    /// </summary>
+    public static bool GameTimeHeld =>
+        GM.CurrentGameState == GameState.GamePaused || Time.TimeScale < STGSettings.GetDefaultTimeScale();
 
     // ---- start-up --------------------------------------------------------------------------
 
@@ -399,7 +409,11 @@ public sealed class STG_GameController : Component
         {
             STG_SFXController.Instance.PlayMusicLoop(SoundType.MenusMusic);
         }
-        // There is no frame-rate counter in this build; the project stage would switch it.
+        // A player's build shows no frame rate; a tester's does.
+        if (SceneObject.FindObjectOfType<FrameRateCounter>(includeInactive: true) is { } frameRate)
+        {
+            frameRate.Display = STGSettings.GetProjectStage() == Stage.PRODUCTION ? FrameRateDisplay.Off : FrameRateDisplay.Normal;
+        }
         AdsManager.SceneLoadEvent(CurrentScene.ToString());
         GM.CalculateAdTime = true;
         InGamePlay = true;
@@ -593,6 +607,7 @@ public sealed class STG_GameController : Component
     private IEnumerator LevelStatusVerified()
     {
         CancelInvoke();
+        EndGameplayAdNotice();
         var lost = GM.CurrentGameState == GameState.GameLoose;
         if (lost)
         {
@@ -810,7 +825,7 @@ public sealed class STG_GameController : Component
             if (global::AdWeave.Instance is { Alive: true } adWeave && adWeave.IsInterstitialAvailable())
             {
                 GM.CalculateAdTime = false;
-                StartRoutine(ShowGameplayAd());
+                _gameplayAdNotice = StartRoutine(ShowGameplayAd());
             }
             GM.AdTimerValue = 0;
         }
@@ -830,6 +845,26 @@ public sealed class STG_GameController : Component
         // Unlike a bare restore, a game that was paused or ended meanwhile stays stopped.
         SetTimeScaleAfterGameplayAd();
         AdsManager.ShowAds(PlacementNames.LevelComplete);
+    }
+
+    /// <summary>
+    /// A level that ends while the timed advertisement is being announced ends at its own pace:
+    /// the announcement (and the slowed time that goes with it) gives way to the end screen, which
+    /// brings its own advertisement. A player who has paused meanwhile stays paused.
+    /// </summary>
+    private void EndGameplayAdNotice()
+    {
+        if (_gameplayAdNotice is not { IsRunning: true } notice)
+        {
+            return;
+        }
+        StopRoutine(notice);
+        _gameplayAdNotice = null;
+        Hide(AdsLoadPanel);
+        if (Interface.PauseScreen is not { ActiveInHierarchy: true })
+        {
+            Time.TimeScale = STGSettings.GetDefaultTimeScale();
+        }
     }
 
     public void SetTimeScaleAfterGameplayAd()

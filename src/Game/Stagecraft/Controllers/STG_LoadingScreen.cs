@@ -100,13 +100,14 @@ public sealed class STG_LoadingScreen : Component
         }
         else if (f != 1f)
         {
-            f += (1f - f) * Math.Clamp(5f * d, 0f, 1f);
-            FillAmount = f;
-            if (f >= 0.98f && p >= 0.9f && !LevelLoadComplete)
-            {
-                LevelLoadComplete = true;
-                StartRoutine(ActivateLevel());
-            }
+            FillAmount = f + (1f - f) * Math.Clamp(5f * d, 0f, 1f);
+        }
+        // Also once the bar is full: a long frame can fill it before a slow load has reached 0.9,
+        // and the load still has to be let through when it gets there.
+        if (FillAmount >= 0.98f && p >= 0.9f && !LevelLoadComplete)
+        {
+            LevelLoadComplete = true;
+            StartRoutine(ActivateLevel());
         }
     }
 

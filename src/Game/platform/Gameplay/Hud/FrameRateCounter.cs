@@ -3,12 +3,26 @@ using Engine;
 
 namespace OrvoWorks.Platform.Gameplay;
 
+/// <summary>How the frame-rate counter shows itself.</summary>
+public enum FrameRateDisplay
+{
+    Off = 0,
+    Normal = 1,
+}
+
 /// <summary>Shows the frames a second, averaged over half a second of real time, in its text.</summary>
 public sealed class FrameRateCounter : Component
 {
     public Text? Label;
 
     public float Interval = 0.5f;
+
+    /// <summary>Off hides the counter with its object (and stops its counting); Normal shows it.</summary>
+    public FrameRateDisplay Display
+    {
+        get => SceneObject.ActiveSelf ? FrameRateDisplay.Normal : FrameRateDisplay.Off;
+        set => SceneObject.SetActive(value != FrameRateDisplay.Off);
+    }
 
     private int _frames;
     private float _seconds;
