@@ -174,6 +174,29 @@ public sealed class PrefsTests : IDisposable
         Application.PersistentDataPath = _folder;
         Assert.Equal(1, Prefs.GetInt("here"));
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_and_the_prefs_stay_in_memory()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "a file where the folder should be");
+        Application.PersistentDataPath = file;
+
+        var error = Record.Exception(() =>
+        {
+            Prefs.SetInt("volume", 3);
+            Assert.Equal(3, Prefs.GetInt("volume"));
+        });
+
+        Assert.Null(error);
+        Assert.Equal(file, Application.PersistentDataPath);
+        Assert.NotNull(Application.PersistentDataPathError);
+        Assert.True(Log.Contains("cannot be created", LogLevel.Warning));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(file));
+
+        Application.PersistentDataPath = _folder;
+        Assert.Null(Application.PersistentDataPathError);
+    }
 }
 
 public sealed class AtomicFileTests : IDisposable

@@ -10,8 +10,11 @@ public class SaveData
     /// <summary>The record of this run (static, so never written to the file).</summary>
     public static SaveData? Instance;
 
-    public float MusicVolume = 1.0f;
-    public float SFXVolume = 1.0f;
+    /// <summary>The volumes of a new record: the top of the sliders.</summary>
+    public const float DefaultVolume = 1.0f;
+
+    public float MusicVolume = DefaultVolume;
+    public float SFXVolume = DefaultVolume;
     public int GraphicsQuality = 2;
     public int Level = 1;
     public int Coins;
