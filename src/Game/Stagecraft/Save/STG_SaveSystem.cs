@@ -53,7 +53,7 @@ public static class STG_SaveSystem
         {
             StopWriting(
                 "The data folder " + Application.PersistentDataPath + " cannot be used (" + Plain(folderError) + ")",
-                "The game's data folder cannot be used (" + Plain(folderError) + ").");
+                "The game's data folder " + Application.PersistentDataPath + " cannot be used (" + Plain(folderError) + ").");
             return;
         }
 
