@@ -14,6 +14,7 @@ public sealed record HostOptions
           --frames N          quit after N frames
           --screenshot FILE   save the last frame as a PNG image (its folder is created)
           --data-dir DIR      keep saves and settings in DIR instead of the per-user folder
+                              (a new or empty folder, or one the game has used before)
           --fixed-step S      advance game time by S seconds every frame, whatever the real time
           --msaa              smooth edges with 4x multisampling (costly on a software renderer)
           --help              show this help

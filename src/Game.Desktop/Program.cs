@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        // The game writes into the folder and its cache clears folders there: not into someone's documents.
+        if (options.DataDir is { } dataDir && !OrvoWorks.Stagecraft.GameDataFolder.CanUse(dataDir, out var refusal))
+        {
+            Console.Error.WriteLine(refusal);
+            return 2;
+        }
 
         Application.ProductName = "Traffic Police Rider";
         Application.CompanyName = "Zunder";

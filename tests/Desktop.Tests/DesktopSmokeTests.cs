@@ -24,6 +24,21 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.True(Directory.Exists(data), "The data folder given on the command line was not used.");
     }
 
+    [Fact]
+    public void A_data_folder_that_holds_someone_elses_files_is_refused_with_code_2()
+    {
+        var data = Path.Combine(_dir, "Documents");
+        Directory.CreateDirectory(Path.Combine(data, "2024"));
+        File.WriteAllText(Path.Combine(data, "notes.txt"), "mine");
+
+        var result = GameExecutable.Run("--frames", "1", "--data-dir", data);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("The data folder '" + data + "' already holds other files", result.Stderr);
+        Assert.Equal(new[] { Path.Combine(data, "notes.txt") }, Directory.GetFiles(data));
+        Assert.Equal(new[] { Path.Combine(data, "2024") }, Directory.GetDirectories(data));
+    }
+
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]

@@ -6,6 +6,7 @@ namespace Engine;
 public static class Application
 {
     private static string? s_persistentDataPath;
+    private static string? s_persistentDataPathError;
 
     public static string ProductName { get; set; } = "Game";
 
@@ -27,20 +28,42 @@ public static class Application
 
     /// <summary>
     /// The per-user folder for saves and caches. Hosts may point it elsewhere (tests, --data-dir);
-    /// by default it lives under the user's local application data. Created on first use.
+    /// by default it lives under the user's local application data. Created on first use; when it
+    /// cannot be (a file in its place, a read-only disk or home), the path is still given and
+    /// <see cref="PersistentDataPathError"/> says why, so that the game plays on from memory
+    /// instead of failing at the first look-up.
     /// </summary>
     public static string PersistentDataPath
     {
         get
         {
-            s_persistentDataPath ??= Path.Combine(
-                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-                Sanitize(CompanyName),
-                Sanitize(ProductName));
-            Directory.CreateDirectory(s_persistentDataPath);
-            return s_persistentDataPath;
+            var path = s_persistentDataPath ??= DefaultPersistentDataPath();
+            try
+            {
+                Directory.CreateDirectory(path);
+                s_persistentDataPathError = null;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                if (s_persistentDataPathError != ex.Message)
+                {
+                    Log.Warning($"The data folder '{path}' cannot be created: {ex.Message}");
+                }
+                s_persistentDataPathError = ex.Message;
+            }
+            return path;
         }
         set => s_persistentDataPath = Path.GetFullPath(value);
+    }
+
+    /// <summary>Why <see cref="PersistentDataPath"/> could not be created at its last look-up; null when it is there.</summary>
+    public static string? PersistentDataPathError
+    {
+        get
+        {
+            _ = PersistentDataPath;
+            return s_persistentDataPathError;
+        }
     }
 
     /// <summary>The folder the application runs from (its built-in data sits below it).</summary>
@@ -117,9 +140,17 @@ public static class Application
     internal static void ResetForRun(string? persistentDataPath)
     {
         s_persistentDataPath = persistentDataPath is null ? null : Path.GetFullPath(persistentDataPath);
+        s_persistentDataPathError = null;
         IsQuitting = false;
         TargetFrameRate = -1;
     }
+
+    // Not verified here (that would try to create the user's folder and throw on a read-only
+    // home): the getter creates the whole path and reports what stands in its way.
+    private static string DefaultPersistentDataPath() => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify),
+        Sanitize(CompanyName),
+        Sanitize(ProductName));
 
     private static string Sanitize(string name)
     {

@@ -16,6 +16,7 @@ internal static class GameStatics
         STGSettings.ResetInstance();
         AWSettings.ResetInstance();
         SaveData.Instance = null;
+        STG_SaveSystem.Reset();
         GameManager.ResetInstance();
         global::FadeSystem.ResetInstance();
         global::AdWeave.ResetInstance();

@@ -11,6 +11,10 @@ namespace OrvoWorks.Stagecraft;
 /// </summary>
 public sealed class STG_GameSettings : Component
 {
+    /// <summary>The range of the two volume sliders: what the mixer is given and what a loaded save is held to.</summary>
+    public const float MinVolume = 0f;
+    public const float MaxVolume = 1f;
+
     public static STG_GameSettings? Instance;
 
     public SceneObject? SettingsPanel;

@@ -174,6 +174,29 @@ public sealed class PrefsTests : IDisposable
         Application.PersistentDataPath = _folder;
         Assert.Equal(1, Prefs.GetInt("here"));
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_and_the_prefs_stay_in_memory()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "a file where the folder should be");
+        Application.PersistentDataPath = file;
+
+        var error = Record.Exception(() =>
+        {
+            Prefs.SetInt("volume", 3);
+            Assert.Equal(3, Prefs.GetInt("volume"));
+        });
+
+        Assert.Null(error);
+        Assert.Equal(file, Application.PersistentDataPath);
+        Assert.NotNull(Application.PersistentDataPathError);
+        Assert.True(Log.Contains("cannot be created", LogLevel.Warning));
+        Assert.Equal("a file where the folder should be", File.ReadAllText(file));
+
+        Application.PersistentDataPath = _folder;
+        Assert.Null(Application.PersistentDataPathError);
+    }
 }
 
 public sealed class AtomicFileTests : IDisposable
@@ -233,5 +256,54 @@ public sealed class AtomicFileTests : IDisposable
 
         Assert.Empty(Directory.GetFiles(_folder));
         Assert.Equal("old", File.ReadAllText(Path.Combine(path, "inside.txt")));
+    }
+
+    public enum Writer
+    {
+        Text,
+        Bytes,
+    }
+
+    private static void Write(Writer writer, string path, string content)
+    {
+        if (writer == Writer.Text)
+        {
+            AtomicFile.WriteAllText(path, content);
+        }
+        else
+        {
+            AtomicFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(content));
+        }
+    }
+
+    [Theory]
+    [InlineData(Writer.Text, true)]
+    [InlineData(Writer.Text, false)]
+    [InlineData(Writer.Bytes, true)]
+    [InlineData(Writer.Bytes, false)]
+    public void A_link_planted_at_the_temporary_name_is_removed_never_written_through(Writer writer, bool targetExists)
+    {
+        // The link points out of the folder, at a file someone cares about or at a name not yet taken.
+        var elsewhere = Path.Combine(_folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        var victim = Path.Combine(elsewhere, "victim.txt");
+        if (targetExists)
+        {
+            File.WriteAllText(victim, "precious");
+        }
+        var path = Path.Combine(_folder, "save.json");
+        File.WriteAllText(path, "old");
+        File.CreateSymbolicLink(Path.Combine(_folder, ".save.json.tmp"), victim);
+
+        Write(writer, path, "new");
+
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(targetExists ? new[] { victim } : [], Directory.GetFiles(elsewhere));
+        if (targetExists)
+        {
+            Assert.Equal("precious", File.ReadAllText(victim));
+        }
+        Assert.Equal(new[] { path }, Directory.GetFiles(_folder));
     }
 }

@@ -152,9 +152,17 @@ public static class FuzzTargets
             Assert.DoesNotContain(null, loaded.PlayersData);
             if (input.Record is { } written)
             {
-                // A whole record with its digest right is never taken for a modified one.
+                // A whole record with its digest right is never taken for a modified one; its
+                // settings come back held to the sliders (0 to 1, NaN as the default 1) and the
+                // three quality levels.
                 Assert.False(reset, "a valid save was reset");
-                Assert.Equal(Comparable(written), Comparable(loaded));
+                var held = new SaveData(written.Level, written.Coins, written.Gems, written.PlayersData, written.OrvoAdsCounter, written.OrvoAdsConditionalCounter)
+                {
+                    MusicVolume = float.IsNaN(written.MusicVolume) ? 1f : Math.Clamp(written.MusicVolume, 0f, 1f),
+                    SFXVolume = float.IsNaN(written.SFXVolume) ? 1f : Math.Clamp(written.SFXVolume, 0f, 1f),
+                    GraphicsQuality = Math.Clamp(written.GraphicsQuality, 0, 2),
+                };
+                Assert.Equal(Comparable(held), Comparable(loaded));
             }
             if (reset)
             {

@@ -145,6 +145,41 @@ public sealed class StoreTests : MenuTestBase
         Assert.Equal(650, ReadSave().Coins);
     }
 
+    private sealed class Killed : Exception
+    {
+    }
+
+    [Theory]
+    [InlineData("Coin Pouch")]
+    [InlineData("Gem Shard")]
+    public void A_kill_after_the_first_write_of_a_purchase_never_keeps_the_payment_without_the_goods(string name)
+    {
+        OpenStore(coins: 1000, gems: 50);
+        var before = ReadSave();
+        var item = Item(name);
+        Click(name);
+        Host.Step(2);
+        // The process dies at the second write the purchase makes, if it makes one.
+        var writes = 0;
+        STG_SaveSystem.BeforeWrite = _ =>
+        {
+            if (++writes == 2)
+            {
+                throw new Killed();
+            }
+        };
+
+        Click("Purchase");
+
+        var after = ReadSave();
+        var paidAndGiven = (Coins: before.Coins, Gems: before.Gems);
+        paidAndGiven = item.ItemToUse.Currency == CurrencyTypes.Coins
+            ? (paidAndGiven.Coins - item.ItemToUse.Amount, paidAndGiven.Gems + item.ItemToGive.Amount)
+            : (paidAndGiven.Coins + item.ItemToGive.Amount, paidAndGiven.Gems - item.ItemToUse.Amount);
+        Assert.Equal(paidAndGiven, (after.Coins, after.Gems));
+        Assert.Equal(1, writes);
+    }
+
     [Fact]
     public void The_buttons_are_built_once_and_closing_always_restores_the_time_scale()
     {

@@ -142,7 +142,7 @@ public sealed class CacheTests : HouseAdsTestBase
                 break;
             case "a creative and a download cut short":
                 Put("icon.png", icon);
-                Put(".video.gif.download", Shipped("1002/video.gif")[..100]);
+                Put(".video.gif.tmp", Shipped("1002/video.gif")[..100]);
                 break;
             case "a text file":
                 Put("notes.txt", "my notes"u8.ToArray());
@@ -233,6 +233,37 @@ public sealed class CacheTests : HouseAdsTestBase
         Assert.True(orvo.isInitialized);
         Assert.True(File.Exists(Path.Combine(folder, "icon.png")));
         Assert.True(Logged("Yieldcraft: No Ids Fetched. Please check the server"));
+    }
+
+    [Fact]
+    public void A_project_folder_that_is_a_link_is_neither_written_into_nor_read_through()
+    {
+        var outside = Path.GetFullPath(Path.Combine(DataFolder, "..", "outside-" + Guid.NewGuid().ToString("N")));
+        Directory.CreateDirectory(outside);
+        var theirs = Path.Combine(outside, "icon.png");
+        File.WriteAllBytes(theirs, [1, 2, 3]);
+        Directory.CreateSymbolicLink(OrvoCache.ProjectFolder(77), outside);
+        try
+        {
+            Assert.False(OrvoCache.TryGetPath(77, "77/icon.png", out _));
+            Assert.Null(OrvoCache.TryRead(Path.Combine(OrvoCache.ProjectFolder(77), "icon.png")));
+            Assert.False(OrvoCache.TryWrite(Path.Combine(OrvoCache.ProjectFolder(77), "icon.png"), [9, 9], out var error));
+            Assert.False(OrvoCache.TryWrite(Path.Combine(OrvoCache.ProjectFolder(77), "new.png"), [9, 9], out _));
+            Assert.NotEmpty(error);
+
+            Assert.Equal(new[] { theirs }, Directory.GetFiles(outside));
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(theirs));
+            // A real folder of the same project is used as before.
+            Directory.Delete(OrvoCache.ProjectFolder(77));
+            Directory.CreateDirectory(OrvoCache.ProjectFolder(77));
+            Assert.True(OrvoCache.TryGetPath(77, "77/icon.png", out var path));
+            Assert.True(OrvoCache.TryWrite(path, [4], out _));
+            Assert.Equal(new byte[] { 4 }, OrvoCache.TryRead(path));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

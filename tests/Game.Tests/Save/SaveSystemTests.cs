@@ -137,6 +137,30 @@ public class SaveSystemTests : GameTestBase
         Assert.Equal(Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture), Convert.ToDouble(field.GetValue(Current)));
     }
 
+    [Theory]
+    [InlineData("MusicVolume", "40", 1.0)]
+    [InlineData("MusicVolume", "\"NaN\"", 1.0)]
+    [InlineData("MusicVolume", "1e30", 1.0)]
+    [InlineData("MusicVolume", "-1e30", 0.0)]
+    [InlineData("SFXVolume", "\"Infinity\"", 1.0)]
+    [InlineData("SFXVolume", "-0.5", 0.0)]
+    [InlineData("SFXVolume", "0.25", 0.25)]
+    [InlineData("GraphicsQuality", "99", 2.0)]
+    [InlineData("GraphicsQuality", "-4", 0.0)]
+    [InlineData("GraphicsQuality", "1", 1.0)]
+    public void Hand_edited_settings_load_held_to_the_sliders_and_the_quality_levels_and_the_file_stays(string key, string value, double loaded)
+    {
+        Start();
+        EditSave(text => Regex.Replace(text, $"\"{key}\": [^,]+,", $"\"{key}\": {value},"));
+        var edited = ReadSave();
+
+        Start();
+
+        Assert.False(Log.Contains(ModificationWarning));
+        Assert.Equal(loaded, Convert.ToDouble(typeof(SaveData).GetField(key)!.GetValue(Current)), 6);
+        Assert.Equal(edited, ReadSave());
+    }
+
     [Fact]
     public void A_key_missing_from_a_valid_file_keeps_its_default()
     {
@@ -177,7 +201,7 @@ public class SaveSystemTests : GameTestBase
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_modified_or_unreadable_file_resets_the_progress_with_a_warning(string kind, Func<string, string> edit)
+    public void A_modified_or_malformed_file_resets_the_progress_with_a_warning(string kind, Func<string, string> edit)
     {
         Start();
         Current.PlayersData.AddRange([new PlayerData(true), new PlayerData(false)]);
@@ -207,23 +231,101 @@ public class SaveSystemTests : GameTestBase
         Assert.Equal((1f, 0), (Current.MusicVolume, Current.Coins));
     }
 
-    [Fact]
-    public void A_file_that_cannot_be_read_resets_instead_of_failing_the_start()
+    public enum Unreadable
+    {
+        LockedByAnotherProgram,
+        LargerThanAnyRecord,
+        AWholeRecordPaddedPastTheCap,
+    }
+
+    // Makes the save file unreadable for the length of the returned scope.
+    private IDisposable MakeUnreadable(Unreadable how)
+    {
+        switch (how)
+        {
+            case Unreadable.LockedByAnotherProgram:
+                return new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            case Unreadable.LargerThanAnyRecord:
+                using (var stream = new FileStream(SavePath, FileMode.Open, FileAccess.Write))
+                {
+                    stream.SetLength(STG_SaveSystem.MaxSaveBytes + 1L);
+                }
+                break;
+            case Unreadable.AWholeRecordPaddedPastTheCap:
+                File.AppendAllText(SavePath, new string(' ', STG_SaveSystem.MaxSaveBytes));
+                break;
+        }
+        return new MemoryStream();
+    }
+
+    [Theory]
+    [InlineData(Unreadable.LockedByAnotherProgram)]
+    [InlineData(Unreadable.LargerThanAnyRecord)]
+    [InlineData(Unreadable.AWholeRecordPaddedPastTheCap)]
+    public void A_file_that_cannot_be_read_is_kept_untouched_and_the_run_plays_from_memory(Unreadable how)
     {
         Start();
         Current.Coins = 30;
+        Current.PlayersData.Add(new PlayerData(true));
         STG_SaveSystem.SaveProgress();
+        byte[] before;
 
-        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (MakeUnreadable(how))
         {
+            before = how == Unreadable.LockedByAnotherProgram ? [] : File.ReadAllBytes(SavePath);
+            Log.Clear();
             SaveData.Instance = new SaveData();
             var error = Record.Exception(() => STG_SaveSystem.LoadProgress());
             Assert.Null(error);
         }
+        if (how == Unreadable.LockedByAnotherProgram)
+        {
+            before = File.ReadAllBytes(SavePath);
+        }
 
-        Assert.True(Log.Contains(ModificationWarning, LogLevel.Warning));
+        Assert.False(Log.Contains(ModificationWarning));
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("could not be read") && e.Message.Contains(SavePath));
+        Assert.Equal((0, 1), (Current.Coins, Current.Level));
+        Assert.True(STG_SaveSystem.IsNotWriting(out _));
+
+        // The rest of the run does not write over it, not even once the file reads again, nor
+        // deletes it, nor reads it after a reset from the menu.
+        Current.AddCoins(500);
+        STG_SaveSystem.SaveProgress();
+        STG_SaveSystem.DeleteProgress();
+        SaveData.Instance = new SaveData();
+        STG_SaveSystem.LoadProgress();
         Assert.Equal(0, Current.Coins);
-        AssertHoldsValidDefaults();
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Equal(new[] { SavePath }, Directory.GetFiles(DataFolder));
+
+        // The next run, with the lock gone, reads it as it was.
+        if (how == Unreadable.LockedByAnotherProgram)
+        {
+            STG_SaveSystem.Reset();
+            Start();
+            Assert.Equal(30, Current.Coins);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, "Game save file successfully created at: ")]
+    [InlineData(true, "Game save file successfully loaded from: ")]
+    public void A_failed_write_is_logged_as_a_failure_and_never_as_success(bool tampered, string success)
+    {
+        SharedUtils.EnableLogs = true;
+        if (tampered)
+        {
+            File.WriteAllText(SavePath, "{\"Coins\": 900}");
+        }
+        // A folder where the write's temporary file goes: every write fails.
+        Directory.CreateDirectory(Path.Combine(DataFolder, ".SavedGame.json.tmp"));
+
+        Start();
+
+        Assert.Contains(Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Game save file could not be written to " + SavePath));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("successfully"));
+        Assert.False(Log.Contains(success));
     }
 
     [Fact]

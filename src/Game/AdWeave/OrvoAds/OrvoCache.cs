@@ -24,7 +24,7 @@ public static class OrvoCache
     /// The cache path of <paramref name="fileLink"/>, a creative of <paramref name="project"/>.
     /// False for a link that is not exactly the project's id, "/" and a plain file name — a
     /// parent step, an absolute path, a drive, a backslash, another project's folder, an escape or
-    /// a control character all make it false.
+    /// a control character all make it false — and for a project folder that is a link.
     /// </summary>
     public static bool TryGetPath(int project, string? fileLink, out string path)
     {
@@ -37,8 +37,9 @@ public static class OrvoCache
         var name = link[(link.IndexOf('/') + 1)..];
         var folder = Path.GetFullPath(ProjectFolder(project));
         var full = Path.GetFullPath(Path.Combine(folder, name));
-        // Belt and braces: whatever the checks above let through must still land in the folder.
-        if (!IsDirectlyInside(full, folder))
+        // Belt and braces: whatever the checks above let through must still land in the folder,
+        // and a project folder that is a link would lead anywhere.
+        if (!IsDirectlyInside(full, folder) || IsLinkedFolder(folder))
         {
             return false;
         }
@@ -127,34 +128,37 @@ public static class OrvoCache
     /// <summary>
     /// Writes <paramref name="bytes"/> as the file at <paramref name="path"/> through a temporary
     /// file and a rename: the old copy is replaced whole, never half-written, and the new file
-    /// starts its own age.
+    /// starts its own age. Refused when the file's folder is a link.
     /// </summary>
     public static bool TryWrite(string path, byte[] bytes, out string error)
     {
-        var temp = Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + ".download");
+        if (IsLinkedFolder(Path.GetDirectoryName(Path.GetFullPath(path))!))
+        {
+            error = LinkedFolderError;
+            return false;
+        }
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes, 0, bytes.Length);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.WriteAllBytes(path, bytes);
             error = string.Empty;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             error = ex.Message;
             return false;
         }
     }
 
+    /// <summary>The file's bytes; null when it cannot be read or its folder is a link.</summary>
     public static byte[]? TryRead(string path)
     {
         try
         {
+            if (IsLinkedFolder(Path.GetDirectoryName(Path.GetFullPath(path))!))
+            {
+                return null;
+            }
             return File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -258,9 +262,8 @@ public static class OrvoCache
     private static bool IsCacheFile(FileInfo file)
     {
         var name = file.Name;
-        // The temporary name TryWrite gives a download: "." + file name + ".download", any content.
-        if (name.Length > 10 && name[0] == '.' && name.EndsWith(".download", StringComparison.Ordinal)
-            && IsPlainFileName(name[1..^".download".Length]))
+        // What is left of a download cut short: the temporary name TryWrite writes through, any content.
+        if (AtomicFile.TargetOfTemporaryName(name) is { Length: > 0 } target && IsPlainFileName(target))
         {
             return true;
         }
@@ -274,6 +277,21 @@ public static class OrvoCache
         var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
         head = head[..read];
         return CreativeFile.IsPng(head) || CreativeFile.IsJpeg(head) || GifFile.HasSignature(head);
+    }
+
+    // Someone else's link in the cache root is never written into or read through.
+    private const string LinkedFolderError = "The project's cache folder is a link; it is not used.";
+
+    private static bool IsLinkedFolder(string folder)
+    {
+        try
+        {
+            return new DirectoryInfo(folder).LinkTarget is not null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true; // what cannot be checked is not trusted
+        }
     }
 
     private static bool IsDirectlyInside(string fullPath, string fullFolder) =>

@@ -100,8 +100,8 @@ public static class SettingsPanelBuilder
 
         var slider = area.AddComponent<Slider>(s =>
         {
-            s.MinValue = 0f;
-            s.MaxValue = 1f;
+            s.MinValue = STG_GameSettings.MinVolume;
+            s.MaxValue = STG_GameSettings.MaxVolume;
             s.FillImage = fill;
             s.Handle = handleObj.GetComponent<UiRect>();
             s.TargetGraphic = handle;

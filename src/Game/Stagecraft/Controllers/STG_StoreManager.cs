@@ -107,25 +107,8 @@ public sealed class STG_StoreManager : Component
             return;
         }
         var item = VirtualItems[tempID];
-        var save = SaveData.Instance!;
-        switch (item.ItemToUse.Currency)
-        {
-            case CurrencyTypes.Gems:
-                save.RemoveGems(item.ItemToUse.Amount);
-                break;
-            case CurrencyTypes.Coins:
-                save.RemoveCoins(item.ItemToUse.Amount);
-                break;
-        }
-        switch (item.ItemToGive.Currency)
-        {
-            case CurrencyTypes.Gems:
-                save.AddGems(item.ItemToGive.Amount);
-                break;
-            case CurrencyTypes.Coins:
-                save.AddCoins(item.ItemToGive.Amount);
-                break;
-        }
+        // The payment and the goods in one save: a stop between them must not keep one without the other.
+        SaveData.Instance!.Exchange(item.ItemToUse.Currency, item.ItemToUse.Amount, item.ItemToGive.Currency, item.ItemToGive.Amount);
         if (GameManager.Instance.IsSFXControllerAvailable())
         {
             STG_SFXController.Instance!.PlaySingleSFX(SoundType.VirtualItemPurchased);

@@ -1,3 +1,5 @@
+using OrvoWorks.Stagecraft.Generic;
+
 namespace OrvoWorks.Stagecraft;
 
 /// <summary>
@@ -10,8 +12,11 @@ public class SaveData
     /// <summary>The record of this run (static, so never written to the file).</summary>
     public static SaveData? Instance;
 
-    public float MusicVolume = 1.0f;
-    public float SFXVolume = 1.0f;
+    /// <summary>The volumes of a new record: the top of the sliders.</summary>
+    public const float DefaultVolume = 1.0f;
+
+    public float MusicVolume = DefaultVolume;
+    public float SFXVolume = DefaultVolume;
     public int GraphicsQuality = 2;
     public int Level = 1;
     public int Coins;
@@ -64,6 +69,18 @@ public class SaveData
     }
 
     /// <summary>
+    /// One purchase: take <paramref name="cost"/> of one currency and give <paramref name="reward"/>
+    /// of one, then save once, so that the file never holds the payment without the goods.
+    /// Currencies other than coins and gems move nothing.
+    /// </summary>
+    public void Exchange(CurrencyTypes costCurrency, int cost, CurrencyTypes rewardCurrency, int reward)
+    {
+        Current.Move(costCurrency, -cost);
+        Current.Move(rewardCurrency, reward);
+        STG_SaveSystem.SaveProgress();
+    }
+
+    /// <summary>
     /// The copy of the run's record that the digest covers: its progress values and player list,
     /// with default settings and an empty digest. Saves nothing.
     /// </summary>
@@ -74,6 +91,19 @@ public class SaveData
         {
             hashOfSaveData = "",
         };
+    }
+
+    private void Move(CurrencyTypes currency, int amount)
+    {
+        switch (currency)
+        {
+            case CurrencyTypes.Coins:
+                Coins += amount;
+                break;
+            case CurrencyTypes.Gems:
+                Gems += amount;
+                break;
+        }
     }
 
     // Before the game manager has made the run's record, the record called on stands in for it.
