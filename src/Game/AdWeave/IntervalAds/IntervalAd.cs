@@ -41,7 +41,7 @@ public sealed class IntervalAd : Component
         // The service's address is a setting, so the default is made when the component wakes.
         if (string.IsNullOrEmpty(configURL))
         {
-            configURL = AWSettings.Instance.WebServiceURL + ConfigPath;
+            configURL = WebAddress.Join(AWSettings.Instance.WebServiceURL, ConfigPath);
         }
     }
 

@@ -73,7 +73,7 @@ public sealed class AW_PrivacyConsent : Component
         var form = new WebForm();
         form.AddField("Signature", SharedUtils.Signature ?? "");
         form.AddField("Brand", SharedUtils.Brand.ToString());
-        using var request = WebRequest.Post(ServiceAddress(AWSettings.Instance.WebServiceURL, BrandLinksPath), form);
+        using var request = WebRequest.Post(WebAddress.Join(AWSettings.Instance.WebServiceURL, BrandLinksPath), form);
         request.TimeoutSeconds = BrandLinksTimeoutSeconds;
         request.MaxResponseBytes = MaxReplyBytes;
         yield return request.Send();
@@ -255,10 +255,4 @@ public sealed class AW_PrivacyConsent : Component
 
     // An empty body or a JSON null carries no object, which is not a parse failure.
     private static bool IsNoObject(string? text) => string.IsNullOrWhiteSpace(text) || text.Trim() == "null";
-
-    internal static string ServiceAddress(string? root, string path)
-    {
-        var r = root ?? "";
-        return r.EndsWith('/') ? r + path : r + "/" + path;
-    }
 }
