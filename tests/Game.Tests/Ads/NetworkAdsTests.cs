@@ -102,17 +102,7 @@ public sealed class NetworkAdsTests : AdsTestBase
         return true;
     }, name);
 
-    private static bool IsIn(SceneObject obj, SceneObject root)
-    {
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == root)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    private static bool IsIn(SceneObject obj, SceneObject root) => obj.Transform.IsChildOf(root.Transform);
 
     [Fact]
     public void A_banner_loads_on_the_first_show_is_displayed_by_a_later_one_and_hides_with_a_fresh_load()
