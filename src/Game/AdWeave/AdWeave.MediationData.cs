@@ -28,7 +28,7 @@ public sealed partial class AdWeave
         form.AddField("ProjectId", SharedUtils.ProjectID.ToString(CultureInfo.InvariantCulture));
         form.AddField("Platform", settings.Platform.ToString());
 
-        var request = WebRequest.Post(settings.WebServiceURL + MediationDataPath, form);
+        var request = WebRequest.Post(WebAddress.Join(settings.WebServiceURL, MediationDataPath), form);
         request.MaxResponseBytes = MaxMediationReplyBytes;
         yield return request.Send();
         if (request.Result != WebResult.Success)

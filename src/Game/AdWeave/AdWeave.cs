@@ -63,6 +63,12 @@ public sealed partial class AdWeave : Component
     /// <summary>The minimum interval between interstitials, in real seconds.</summary>
     internal float AdTimer => adTimer;
 
+    /// <summary>
+    /// An interstitial of either kind that this layer put on screen has not been closed yet.
+    /// Every close, network or house, resets the interval, which clears it.
+    /// </summary>
+    public bool IsInterstitialOnScreen { get; private set; }
+
     /// <summary>The last rewarded-video availability the SDK reported.</summary>
     internal bool RewardedVideoAvailabilityReported => isRewardedVideoAvailable;
 
@@ -350,6 +356,7 @@ public sealed partial class AdWeave : Component
             SharedUtils.ShowMessage_AW("Showing Interstitial.");
             Sdk.ShowInterstitial();
             isInterstitialLoaded = false;
+            IsInterstitialOnScreen = true;
             return true;
         }
         RequestInterstitial();
@@ -378,6 +385,7 @@ public sealed partial class AdWeave : Component
     /// <summary>Close the gate for a new interval; called when any interstitial closes.</summary>
     public void ResetAdTimer()
     {
+        IsInterstitialOnScreen = false;
         if (!AWSettings.IsAdTimerEnabled())
         {
             // With the interval switched off there is nothing to wait for: the gate stays open.
@@ -479,7 +487,11 @@ public sealed partial class AdWeave : Component
         {
             return false;
         }
-        _OrvoAds.ShowInterstitialAd();
+        // The service may still fail to put it up (a cache file gone); only one it showed is on screen.
+        if (_OrvoAds.ShowInterstitialAd())
+        {
+            IsInterstitialOnScreen = true;
+        }
         return true;
     }
 
@@ -491,7 +503,10 @@ public sealed partial class AdWeave : Component
         {
             return false;
         }
-        _OrvoAds.ShowInterstitialVideoAd();
+        if (_OrvoAds.ShowInterstitialVideoAd())
+        {
+            IsInterstitialOnScreen = true;
+        }
         return true;
     }
 

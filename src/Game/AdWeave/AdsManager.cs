@@ -49,6 +49,13 @@ public static class AdsManager
         return true;
     }
 
+    /// <summary>
+    /// Whether <see cref="ShowAds"/> would go on to an interstitial for the placement: it is
+    /// defined and switched on, and the project's advertising is on. Asks nothing of the layer.
+    /// </summary>
+    public static bool IsPlacementOn(PlacementNames placementName) =>
+        STGSettings.IsAdvertisementsEnabled() && STGSettings.GetPlacementByName(placementName) is { Use: true };
+
     /// <summary>A network interstitial; whether it appears (interval, loaded) is the mediation layer's call.</summary>
     public static void ShowAdvertisement(PlacementNames placementName)
     {

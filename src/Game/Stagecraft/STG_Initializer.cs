@@ -77,7 +77,7 @@ public sealed class STG_Initializer : Component
         form.AddField("Platform", PlatformText);
 
         string? reply = null;
-        using (var request = WebRequest.Post(STGSettings.Instance.WebServiceURL + ProjectPath, form))
+        using (var request = WebRequest.Post(WebAddress.Join(STGSettings.Instance.WebServiceURL, ProjectPath), form))
         {
             request.MaxResponseBytes = MaxReplyBytes;
             yield return request.Send();
@@ -139,7 +139,7 @@ public sealed class STG_Initializer : Component
         form.AddField("Platform", PlatformText);
 
         string? reply = null;
-        using (var request = WebRequest.Post(STGSettings.Instance.WebServiceURL + PlacementsPath, form))
+        using (var request = WebRequest.Post(WebAddress.Join(STGSettings.Instance.WebServiceURL, PlacementsPath), form))
         {
             request.MaxResponseBytes = MaxReplyBytes;
             yield return request.Send();

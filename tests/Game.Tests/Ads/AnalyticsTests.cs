@@ -135,4 +135,152 @@ public sealed class AnalyticsTests : AdsTestBase
         Assert.Contains(JsonLinesAnalytics.Fingerprint(GameKey), fileText);
         Assert.Equal(mediationKey, Network.AppKey);
     }
+
+    public static TheoryData<string, int, bool> FullDisks => new()
+    {
+        // A file buffers what is written and meets the full disk when it flushes, and again at
+        // every later flush while the buffer is still held; a pipe-like stream fails the write.
+        { "full from the start", 0, true },
+        { "full after the first lines", 300, true },
+        { "unbuffered, full from the start", 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullDisks))]
+    public void A_full_disk_is_logged_once_and_neither_the_layer_start_nor_the_level_events_fail(string disk, int room, bool buffered)
+    {
+        var recorder = (JsonLinesAnalytics)AnalyticsSdk.Instance;
+        var stream = new FullDiskStream(room, buffered);
+        recorder.OpenStream = _ => stream;
+
+        var layer = StartLayer();
+        for (var level = 1; level <= 20; level++)
+        {
+            AdsManager.LevelStartEvent(level);
+            AdsManager.LevelFailedEvent(level);
+            Layer.CrossPromoAdDisplayed(AdTypes.INTERSTITIAL, "Moto Rush");
+        }
+        Host.Runtime.SetApplicationPaused(true);
+        Host.Runtime.SetApplicationPaused(false);
+        recorder.Dispose();
+
+        // The start went on past analytics to the house ads, and every event is still in memory.
+        Assert.NotNull(layer._OrvoAds);
+        Assert.Equal(1 + 20 * 3 + 2, recorder.Events.Count);
+        Assert.True(stream.Failures > 0, disk);
+        Assert.Single(Log.Entries, e => e.Message.Contains("Analytics: could not write", StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.Entries, e => e.Message.Contains("Analytics failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_analytics_sdk_that_throws_is_logged_once_and_stops_no_caller()
+    {
+        AnalyticsSdk.Instance = new ThrowingAnalytics();
+
+        var layer = StartLayer();
+        AdsManager.SceneLoadEvent("LevelSelection");
+        AdsManager.LevelStartEvent(3);
+        AdsManager.LevelFailedEvent(3);
+        AdsManager.LevelCompletedEvent(3);
+        Layer.CrossPromoAdClicked(AdTypes.ICON, "Moto Rush");
+
+        Assert.NotNull(layer._OrvoAds);
+        Assert.Single(Log.Entries, e => e.Message.Contains("Analytics failed", StringComparison.Ordinal));
+        // The layer's own lines are written all the same.
+        Assert.True(Logged("Yieldcraft: GameAnalytics: Level Win -> Level : 3"));
+        Assert.True(Logged("Platform: Google"));
+    }
+
+    [Fact]
+    public void Memory_keeps_the_latest_window_of_events_while_the_file_keeps_them_all()
+    {
+        StartLayer();
+        var recorder = AnalyticsSdk.Local!;
+        var total = JsonLinesAnalytics.MemoryWindow + 250;
+        for (var i = recorder.Events.Count; i < total; i++)
+        {
+            AdsManager.LevelStartEvent(i);
+        }
+
+        Assert.Equal(JsonLinesAnalytics.MemoryWindow, recorder.Events.Count);
+        Assert.Equal(JsonLinesAnalytics.MemoryWindow, recorder.Lines.Count);
+        Assert.Equal(total - JsonLinesAnalytics.MemoryWindow + 1, recorder.Events[0].Sequence);
+        Assert.Equal(total, recorder.Events[^1].Sequence);
+        Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture), JsonDocument.Parse(recorder.Lines[^1]).RootElement.GetProperty("seq").GetRawText());
+        Assert.Equal(total, FileLines().Count);
+    }
+
+    /// <summary>
+    /// A file on a disk with <c>room</c> bytes left. Buffered, writes collect until a flush, which
+    /// fails while they do not fit and keeps them for the next; unbuffered, the write fails.
+    /// </summary>
+    private sealed class FullDiskStream(int room, bool buffered) : Stream
+    {
+        private long _onDisk;
+        private long _pending;
+
+        public int Failures { get; private set; }
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => true;
+
+        public override long Length => _onDisk;
+
+        public override long Position
+        {
+            get => _onDisk;
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            _pending += count;
+            if (!buffered)
+            {
+                Flush();
+            }
+        }
+
+        public override void Flush()
+        {
+            if (_onDisk + _pending > room)
+            {
+                Failures++;
+                if (!buffered)
+                {
+                    _pending = 0;
+                }
+                throw new IOException("No space left on device");
+            }
+            _onDisk += _pending;
+            _pending = 0;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    /// <summary>An analytics SDK broken in every call.</summary>
+    private sealed class ThrowingAnalytics : IAnalyticsSdk
+    {
+        public AnalyticsSettings Settings { get; } = new();
+
+        public bool IsInitialized => throw Broken();
+
+        public void Initialize(AnalyticsPlatform platform) => throw Broken();
+
+        public void AddProgressionEvent(ProgressionStatus status, string progression01) => throw Broken();
+
+        public void AddProgressionEvent(ProgressionStatus status, string progression01, string progression02) => throw Broken();
+
+        public void AddAdEvent(AdAction action, AdKind kind, string adSdkName, string placement) => throw Broken();
+
+        private static InvalidOperationException Broken() => new("the analytics SDK is broken");
+    }
 }

@@ -46,6 +46,64 @@ public sealed class NetworkAdsTests : AdsTestBase
         Assert.Equal(1, clicks);
     }
 
+    public static TheoryData<string, bool> FullScreenAds => new()
+    {
+        // the full-screen ad, and whether the banner comes on screen after it
+        { "network interstitial", true },
+        { "network interstitial", false },
+        { "house interstitial", true },
+        { "rewarded video", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FullScreenAds))]
+    public void A_full_screen_ad_is_drawn_over_the_banner_whichever_came_first(string ad, bool bannerAfter)
+    {
+        var layer = StartLayerWithInterstitial();
+        Assert.True(Host.RunUntil(() => layer.IsRewardedVideoAvailable(), 5f));
+        if (!bannerAfter)
+        {
+            layer.ShowBanner();
+            Assert.True(Host.RunUntil(() => Network.IsBannerVisible, 5f));
+        }
+
+        var view = ad switch
+        {
+            "network interstitial" => Show(layer.ShowInterstitial, "AdNetwork Interstitial"),
+            "rewarded video" => Show(layer.ShowRewardedVideo, "AdNetwork Rewarded Video"),
+            _ => Resources.Load<Template>(global::OrvoAds.PrefabsPath + "Landscape/InterstitialAd")!.Instantiate(),
+        };
+        if (bannerAfter)
+        {
+            // The banner loads and is displayed while the full-screen ad is up.
+            layer.ShowBanner();
+            Assert.True(Host.RunUntil(() => Network.IsBannerVisible, 5f));
+        }
+        Host.Step();
+
+        var banner = Find("AdNetwork Banner")!;
+        var drawn = Host.Runtime.Ui.RebuildDrawList().Select(d => d.Graphic.SceneObject).ToList();
+        var lastOfBanner = drawn.FindLastIndex(o => IsIn(o, banner));
+        var firstOfAd = drawn.FindIndex(o => IsIn(o, view));
+        Assert.True(lastOfBanner >= 0 && firstOfAd >= 0);
+        Assert.True(lastOfBanner < firstOfAd, "the banner is drawn over the " + ad);
+    }
+
+    private SceneObject Show(Func<bool> show, string name)
+    {
+        Assert.True(show());
+        Host.Step();
+        return Find(name)!;
+    }
+
+    private SceneObject Show(Action show, string name) => Show(() =>
+    {
+        show();
+        return true;
+    }, name);
+
+    private static bool IsIn(SceneObject obj, SceneObject root) => obj.Transform.IsChildOf(root.Transform);
+
     [Fact]
     public void A_banner_loads_on_the_first_show_is_displayed_by_a_later_one_and_hides_with_a_fresh_load()
     {

@@ -140,8 +140,8 @@ public static class FaultTable
 
         new(RemoteRequest.HouseAdBaseUrl, ServiceFault.Down, Outcome.Refused, Aw + "Failed to fetch URL: " + ConnectionError),
         new(RemoteRequest.HouseAdBaseUrl, ServiceFault.Slow, Outcome.TakenLate, null),
-        new(RemoteRequest.HouseAdBaseUrl, ServiceFault.ErrorStatus, Outcome.BecomesTheBase, BadBase + "Service Unavailableorvoads/ads/" + Ellipsis),
-        new(RemoteRequest.HouseAdBaseUrl, ServiceFault.ErrorWord, Outcome.BecomesTheBase, BadBase + ErrorText + "orvoads/ads/" + Ellipsis),
+        new(RemoteRequest.HouseAdBaseUrl, ServiceFault.ErrorStatus, Outcome.BecomesTheBase, BadBase + "Service Unavailable/orvoads/ads/" + Ellipsis),
+        new(RemoteRequest.HouseAdBaseUrl, ServiceFault.ErrorWord, Outcome.BecomesTheBase, BadBase + ErrorText + "/orvoads/ads/" + Ellipsis),
         new(RemoteRequest.HouseAdBaseUrl, ServiceFault.Garbage, Outcome.BecomesTheBase, BadBase + Ellipsis),
         new(RemoteRequest.HouseAdBaseUrl, ServiceFault.Oversized, Outcome.Refused, Aw + "Failed to fetch URL: " + Cap(CatalogueCap)),
 

@@ -347,11 +347,12 @@ public sealed class FaultTableTests : SceneTestBase
                 break;
 
             case RemoteRequest.RegionCheck:
-                // Not known counts as consent: no dialogue, mediation started.
+                // Not known is no consent: the key stays undecided, no dialogue, mediation started without it.
                 Assert.Equal(EEARegionStatus.Unknown, Layer.Privacy!.Region);
-                Assert.Equal(AW_PrivacyConsent.ConsentAccepted, Prefs.GetInt(AW_PrivacyConsent.ConsentKey, 0));
+                Assert.Equal(AW_PrivacyConsent.ConsentUndecided, Prefs.GetInt(AW_PrivacyConsent.ConsentKey, 0));
                 Assert.False(Layer.Privacy.IsDialogueShown);
-                Assert.True(Layer.ConsentGiven);
+                Assert.True(Layer.IsInitialized);
+                Assert.False(Layer.ConsentGiven);
                 break;
 
             case RemoteRequest.BrandLinks:

@@ -171,9 +171,10 @@ public sealed class FetchChainTests : HouseAdsTestBase
 
         var orvo = StartHouseAds(waitForAllKinds: false);
 
-        Assert.Equal("Internal Server Error" + "orvoads/ads/", OrvoURLs.AD_BASE);
+        // Joined like any root written without its trailing slash.
+        Assert.Equal("Internal Server Error/orvoads/ads/", OrvoURLs.AD_BASE);
         // Every download then goes to that address and fails: nothing becomes ready.
-        StepUntilAnswered(() => Logged("Ads download Failed.Invalid URL: \"Internal Server Errororvoads/ads/" + orvo.adData[orvo.IconAds[0]].iconFileLink + "\" is not an absolute http or https address"), 5);
+        StepUntilAnswered(() => Logged("Ads download Failed.Invalid URL: \"Internal Server Error/orvoads/ads/" + orvo.adData[orvo.IconAds[0]].iconFileLink + "\" is not an absolute http or https address"), 5);
         Assert.False(orvo.isIconAdReady);
         Assert.Equal(0, CreativeGets);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.AdWeave;
 using OrvoWorks.Content.Ui;
+using OrvoWorks.Platform.Ads;
 using OrvoWorks.Shared;
 
 namespace Game.Tests.Privacy;
@@ -123,6 +124,10 @@ public sealed class ConsentTests : ConsentTestBase
         { 2, OutsideArea, 1, false },
         { 1, OutsideArea, 1, false },
         { 2, "{}", 1, false },
+        // A check that tells nothing (an empty reply) leaves the key as it was and asks nobody.
+        { null, "", 2, false },
+        { 2, "", 2, false },
+        { 1, "", 1, false },
     };
 
     [Theory]
@@ -212,13 +217,14 @@ public sealed class ConsentTests : ConsentTestBase
 
         Assert.Equal(region, consent.Region);
         Assert.True(Logged("Yieldcraft: " + message), string.Join("\n", Log.Entries.Select(e => e.Message)));
-        Assert.Equal(region == EEARegionStatus.InEEA ? 2 : 1, StoredKeyOnDisk());
+        // Only an answer from outside the area counts as consent.
+        Assert.Equal(region == EEARegionStatus.NotInEEA ? 1 : 2, StoredKeyOnDisk());
         Assert.Equal(region == EEARegionStatus.InEEA, consent.IsDialogueShown);
         Assert.DoesNotContain(Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
-    public void An_unreachable_region_host_counts_as_consent()
+    public void An_unreachable_region_host_is_no_consent_mediation_starts_without_it_and_a_later_answer_from_the_area_asks()
     {
         using var closed = new LoopbackServer();
         var deadAddress = closed.Root + RegionPath;
@@ -229,8 +235,23 @@ public sealed class ConsentTests : ConsentTestBase
 
         Assert.Equal(EEARegionStatus.Unknown, consent.Region);
         Assert.True(Logged("Yieldcraft: Region Status : Validate EEA region status via Google service error: "));
-        Assert.Equal(1, StoredKeyOnDisk());
+        Assert.Equal(2, StoredKeyOnDisk());
         Assert.False(consent.IsDialogueShown);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(Logged("Yieldcraft: Initializing Mediation!"));
+        Assert.False(AdWeave.ConsentGiven);
+        Assert.True(StepUntil(() => AdMediationSdk.Local?.MetaData.ContainsKey("do_not_sell") == true), "the SDK was not configured");
+        Assert.Equal("true", AdMediationSdk.Local!.MetaData["do_not_sell"]);
+        Assert.Contains(new AdNetworkCall("SetConsent", null, "false"), AdMediationSdk.Local.Calls);
+
+        // The next start reaches the region host, which answers from inside the area.
+        Restart();
+        var second = StartConsentAndWaitForRegion();
+        Assert.Equal(EEARegionStatus.InEEA, second.Region);
+        Assert.True(second.IsDialogueShown);
+        Assert.False(Logged("Yieldcraft: Initializing Mediation!"));
+        Assert.True(Run.Click("AcceptButton"));
+        Assert.Equal(1, StoredKeyOnDisk());
         Assert.True(AdWeave.ConsentGiven);
     }
 

@@ -266,20 +266,46 @@ public sealed class IntervalAdTests : RemoteDataTestBase
     }
 
     [Fact]
-    public void A_refused_interstitial_leaves_the_overlay_up_until_a_later_one_is_closed()
+    public void A_tick_whose_placement_is_off_puts_up_no_overlay_and_asks_for_nothing()
     {
-        // The placement is off: the request is dropped, the loaded interstitial stays unshown.
         STGSettings.Instance.AdPlacement = [new AdPlacements(false, PlacementNames.PauseScreen, PlacementTypes.Network)];
         Service.On(ConfigPath, "[" + Entry(Bundle, 10f, 10f) + "]");
         StartMediation();
         var ad = Place();
         Assert.True(Settle(() => ad.remoteConfig is not null));
+        Assert.True(Host.RunUntil(() => _network.IsInterstitialReady, 5f));
 
-        Host.RunFor(15f);
-        Assert.True(Logged("Stagecraft: Ads are turned off for this Placement !"));
-        Assert.True(_loader.ActiveSelf);
+        var loaderFrames = 0;
+        Host.RunUntil(() =>
+        {
+            loaderFrames += _loader.ActiveSelf ? 1 : 0;
+            return LogCount(ShowingLine) == 3;
+        }, 60f);
+
+        Assert.Equal(3, LogCount(ShowingLine));
+        Assert.Equal(0, loaderFrames);
         Assert.True(_closeButton.ActiveSelf);
+        Assert.Equal(0, _network.Calls.Count(c => c.Operation == "ShowInterstitial"));
+    }
+
+    [Fact]
+    public void An_interval_request_that_brings_up_nothing_takes_the_overlay_down_at_once()
+    {
+        // A house-ad placement in a project whose house ads are off: the request is dropped.
+        STGSettings.Instance.AdPlacement = [new AdPlacements(true, PlacementNames.PauseScreen, PlacementTypes.CrossPromo)];
+        STGSettings.Instance.EnableCrossPromo = false;
+        Service.On(ConfigPath, "[" + Entry(Bundle, 10f, 10f) + "]");
+        StartMediation();
+        var ad = Place();
+        Assert.True(Settle(() => ad.remoteConfig is not null));
+
+        Host.RunFor(11f);
+        Assert.True(_loader.ActiveSelf);
+        Host.RunFor(1.1f);
+        Assert.Equal(1, LogCount(ShowingLine));
         Assert.False(_network.IsInterstitialShowing);
+        Assert.False(_loader.ActiveSelf);
+        Assert.True(_closeButton.ActiveSelf);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public sealed class StartUpChainTests : SceneTestBase
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(30);
 
     private readonly MakerServiceHost _service;
+    private readonly string _identifier = Application.Identifier;
 
     public StartUpChainTests()
     {
@@ -89,10 +90,38 @@ public sealed class StartUpChainTests : SceneTestBase
         Assert.Equal(20f, global::AdWeave.Instance!.AdTimer);
     }
 
+    [Theory]
+    [InlineData("with its trailing slash")]
+    [InlineData("without its trailing slash")]
+    public void Every_request_of_the_start_finds_its_service_from_a_root_written(string how)
+    {
+        var root = how.StartsWith("with ", StringComparison.Ordinal) ? _service.BaseUrl : _service.BaseUrl.TrimEnd('/');
+        STGSettings.Instance.WebServiceURL = root;
+        AWSettings.Instance.WebServiceURL = root;
+        Application.Identifier = "com.zunder.trafficpolicerider";
+        GameContent.Start();
+        var intervalObject = new SceneObject("IntervalAd");
+        SceneObject.DontDestroyOnLoad(intervalObject);
+        var interval = intervalObject.AddComponent<IntervalAd>(a => a.defaultConfig = new AdConfig());
+
+        // The project record, the placements, the mediation data, the brand links, the interval
+        // configuration, the house-ad catalogue and a creative file of it.
+        Assert.True(RunUntilReal(() =>
+            global::AdWeave.Instance is { IsInitialized: true, IsCrosspromoInitialized: true, _OrvoAds.isInterstitialAdReady: true } layer
+            && layer.Privacy?.privacyURL is not null
+            && interval.remoteConfig is not null), string.Join("\n", Log.Entries.Select(e => e.Message)));
+        foreach (var endpoint in new[] { MakerEndpoint.Project, MakerEndpoint.Placements, MakerEndpoint.MediationIds, MakerEndpoint.PrivacyUrls, MakerEndpoint.IntervalConfig })
+        {
+            Assert.Equal(1, _service.Received.Count(endpoint));
+        }
+        Assert.Equal(CampaignType.BrandCampaign, STGSettings.Instance.CampaignType);
+    }
+
     public override void Dispose()
     {
         base.Dispose();
         _service.Dispose();
+        Application.Identifier = _identifier;
         Log.EchoToConsole = true;
     }
 }

@@ -8,11 +8,15 @@ namespace OrvoWorks.AdWeave;
 /// <summary>
 /// Starts the analytics SDK and turns the mediation layer's forwarded calls into its progression
 /// and ad events, each with a log line. Lives on the mediation layer's object for the whole run.
+/// Whatever goes wrong in the SDK stays here: the first failure is logged, and the caller (the
+/// layer's start, the end of a level) goes on as if the event had been recorded.
 /// </summary>
 public sealed class AW_GameAnalytics : Component
 {
     /// <summary>The analytics SDK's object template, loaded at start.</summary>
     public Template? GAPrefab;
+
+    private bool _failureLogged;
 
     public void InitializeAnalytics()
     {
@@ -27,37 +31,37 @@ public sealed class AW_GameAnalytics : Component
             SceneObject.Instantiate(GAPrefab, parent: Transform);
         }
         // The Android entry serves every store but Apple's.
-        AnalyticsSdk.Instance.Initialize(SharedUtils.Platform == Platforms.Apple ? AnalyticsPlatform.iPhone : AnalyticsPlatform.Android);
+        Guarded(sdk => sdk.Initialize(SharedUtils.Platform == Platforms.Apple ? AnalyticsPlatform.iPhone : AnalyticsPlatform.Android));
     }
 
     public void SceneLoadEvent(string LevelName)
     {
-        AnalyticsSdk.Instance.AddProgressionEvent(ProgressionStatus.Start, LevelName);
+        Guarded(sdk => sdk.AddProgressionEvent(ProgressionStatus.Start, LevelName));
         SharedUtils.ShowMessage_AW("GameAnalytics: Scene Started -> Scene Name : " + LevelName);
     }
 
     public void SceneLoadEvent(string LevelName, int LevelIndex)
     {
         var index = LevelIndex.ToString(CultureInfo.InvariantCulture);
-        AnalyticsSdk.Instance.AddProgressionEvent(ProgressionStatus.Start, LevelName, index);
+        Guarded(sdk => sdk.AddProgressionEvent(ProgressionStatus.Start, LevelName, index));
         SharedUtils.ShowMessage_AW("GameAnalytics: Scene Started -> Scene Name : " + LevelName + " | Level : " + index);
     }
 
     public void LevelStartEvent(string LevelIndex)
     {
-        AnalyticsSdk.Instance.AddProgressionEvent(ProgressionStatus.Start, LevelIndex);
+        Guarded(sdk => sdk.AddProgressionEvent(ProgressionStatus.Start, LevelIndex));
         SharedUtils.ShowMessage_AW("GameAnalytics: Level Start -> Level : " + LevelIndex);
     }
 
     public void LevelFailedEvent(string LevelIndex)
     {
-        AnalyticsSdk.Instance.AddProgressionEvent(ProgressionStatus.Fail, LevelIndex);
+        Guarded(sdk => sdk.AddProgressionEvent(ProgressionStatus.Fail, LevelIndex));
         SharedUtils.ShowMessage_AW("GameAnalytics: Level Fail -> Level : " + LevelIndex);
     }
 
     public void LevelWinEvent(string LevelIndex)
     {
-        AnalyticsSdk.Instance.AddProgressionEvent(ProgressionStatus.Complete, LevelIndex);
+        Guarded(sdk => sdk.AddProgressionEvent(ProgressionStatus.Complete, LevelIndex));
         SharedUtils.ShowMessage_AW("GameAnalytics: Level Win -> Level : " + LevelIndex);
     }
 
@@ -75,12 +79,29 @@ public sealed class AW_GameAnalytics : Component
         _ => null,
     };
 
-    private static void HouseAdEvent(AdAction action, string verb, AdTypes adType, string applicationName)
+    private void HouseAdEvent(AdAction action, string verb, AdTypes adType, string applicationName)
     {
         if (KindOf(adType) is { } kind)
         {
-            AnalyticsSdk.Instance.AddAdEvent(action, kind, "orvoad" + adType.ToString().ToLowerInvariant(), applicationName);
+            Guarded(sdk => sdk.AddAdEvent(action, kind, "orvoad" + adType.ToString().ToLowerInvariant(), applicationName));
         }
         SharedUtils.ShowMessage_AW("GameAnalytics: OrvoAds [" + adType + "] : " + verb + " -> Application Name : " + applicationName + " Platform: " + SharedUtils.Platform);
+    }
+
+    private void Guarded(Action<IAnalyticsSdk> call)
+    {
+        try
+        {
+            call(AnalyticsSdk.Instance);
+        }
+        catch (Exception ex)
+        {
+            // The SDK is not the game's: no fault of it may stop the caller half-way.
+            if (!_failureLogged)
+            {
+                _failureLogged = true;
+                Log.Error("Analytics failed and goes on without this event (later failures are not logged): " + ex.GetType().Name + ": " + ex.Message);
+            }
+        }
     }
 }

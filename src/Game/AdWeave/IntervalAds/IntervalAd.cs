@@ -15,6 +15,9 @@ public sealed class IntervalAd : Component
 {
     private const string ConfigPath = "orvoads/adConfig";
 
+    // Interval interstitials come through this placement, so its record decides whether they show.
+    private const PlacementNames Placement = PlacementNames.PauseScreen;
+
     // One entry per application of the maker; a few thousand fit with room to spare.
     private const long MaxConfigBytes = 4 * 1024 * 1024;
 
@@ -41,7 +44,7 @@ public sealed class IntervalAd : Component
         // The service's address is a setting, so the default is made when the component wakes.
         if (string.IsNullOrEmpty(configURL))
         {
-            configURL = AWSettings.Instance.WebServiceURL + ConfigPath;
+            configURL = WebAddress.Join(AWSettings.Instance.WebServiceURL, ConfigPath);
         }
     }
 
@@ -130,14 +133,19 @@ public sealed class IntervalAd : Component
         return true;
     }
 
-    /// <summary>One interval: wait, then show an interstitial behind the overlay if one is loaded.</summary>
+    /// <summary>
+    /// One interval: wait, then show an interstitial behind the overlay if one is loaded. A tick
+    /// whose placement would show nothing (switched off, advertising off) or that falls inside
+    /// the layer's minimum interval stays quiet: no overlay, since nothing would come to take it
+    /// away.
+    /// </summary>
     public IEnumerator AdBehaviour()
     {
         Log.Info(GameManager.Instance.CurrentGameState.ToString());
         yield return new WaitForSecondsRealtime(adInterval);
         SharedUtils.ShowMessage_STG("Showing Interval Ad !");
         var adWeave = global::AdWeave.Instance;
-        if (adWeave is null || !adWeave.IsInterstitialAvailable())
+        if (adWeave is null || !AdsManager.IsPlacementOn(Placement) || !global::AdWeave.CanShowAd() || !adWeave.IsInterstitialAvailable())
         {
             yield return new WaitForSeconds(1f);
         }
@@ -148,7 +156,10 @@ public sealed class IntervalAd : Component
             AdLoader?.SetActive(true);
             yield return new WaitForSeconds(2f);
             CloseBtn?.SetActive(true);
-            AdsManager.ShowAds(PlacementNames.PauseScreen);
+            AdsManager.ShowAds(Placement);
+            // A house interstitial's close raises no network event, and a refused request none at
+            // all: the overlay goes with whatever came up, or at once when nothing did.
+            StartRoutine(HideLoaderWhenClosed(adWeave));
             if (global::AdWeave.Instance is { } layer && layer.ImpressionCount > (defaultConfig?.ImpressionThreshold ?? 0))
             {
                 adInterval = GetThresholdValue();
@@ -156,6 +167,12 @@ public sealed class IntervalAd : Component
             yield return new WaitForSeconds(1f);
         }
         StartRoutine(AdBehaviour());
+    }
+
+    private IEnumerator HideLoaderWhenClosed(global::AdWeave adWeave)
+    {
+        yield return new WaitWhile(() => adWeave.Alive && adWeave.IsInterstitialOnScreen);
+        OffAdd();
     }
 
     /// <summary>An interstitial was closed: the overlay goes.</summary>

@@ -257,7 +257,7 @@ public sealed partial class OrvoAds
             // The icon of the project now in turn is not cached: fetch it, and show when it is in.
             OnNativeIconLoaded -= OnNativeIconDownloaded;
             OnNativeIconLoaded += OnNativeIconDownloaded;
-            StartRoutine(AdDownloadHandler(OrvoURLs.AD_BASE + data.iconFileLink, iconPath, AdTypes.NATIVEVIDEO, 1, true));
+            StartRoutine(AdDownloadHandler(WebAddress.Join(OrvoURLs.AD_BASE, data.iconFileLink), iconPath, AdTypes.NATIVEVIDEO, 1, true));
             return false;
         }
         if (CachedFile(data, LinkAt(data.videoFileLink, data.videoFileCounter)) is not { } videoPath)

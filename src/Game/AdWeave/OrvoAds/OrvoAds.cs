@@ -572,7 +572,7 @@ public sealed partial class OrvoAds : Component
             }
             else
             {
-                StartRoutine(AdDownloadHandler(OrvoURLs.AD_BASE + links[i], paths[i], adType, n, false));
+                StartRoutine(AdDownloadHandler(WebAddress.Join(OrvoURLs.AD_BASE, links[i]), paths[i], adType, n, false));
             }
         }
     }
@@ -715,7 +715,7 @@ public sealed partial class OrvoAds : Component
 
     private WebRequest CatalogueRequest(string path, WebForm form)
     {
-        var request = WebRequest.Post(AWSettings.Instance.WebServiceURL + path, form);
+        var request = WebRequest.Post(WebAddress.Join(AWSettings.Instance.WebServiceURL, path), form);
         request.TimeoutSeconds = CatalogueTimeoutSeconds;
         request.MaxResponseBytes = MaxCatalogueBytes;
         return request;

@@ -1,4 +1,5 @@
 using OrvoWorks.AdWeave;
+using OrvoWorks.Shared;
 
 namespace OrvoWorks.OrvoAds;
 
@@ -20,8 +21,8 @@ public static class OrvoURLs
         set => s_adBase = value;
     }
 
-    /// <summary>The ads base below a root address, exactly as given (the reply is not trimmed).</summary>
-    public static string Below(string root) => root + AdsFolder;
+    /// <summary>The ads base below a root address (the reply is not trimmed), with or without its trailing slash.</summary>
+    public static string Below(string root) => WebAddress.Join(root, AdsFolder);
 
     internal static void Reset() => s_adBase = null;
 }

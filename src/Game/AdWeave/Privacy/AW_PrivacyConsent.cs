@@ -73,7 +73,7 @@ public sealed class AW_PrivacyConsent : Component
         var form = new WebForm();
         form.AddField("Signature", SharedUtils.Signature ?? "");
         form.AddField("Brand", SharedUtils.Brand.ToString());
-        using var request = WebRequest.Post(ServiceAddress(AWSettings.Instance.WebServiceURL, BrandLinksPath), form);
+        using var request = WebRequest.Post(WebAddress.Join(AWSettings.Instance.WebServiceURL, BrandLinksPath), form);
         request.TimeoutSeconds = BrandLinksTimeoutSeconds;
         request.MaxResponseBytes = MaxReplyBytes;
         yield return request.Send();
@@ -125,11 +125,13 @@ public sealed class AW_PrivacyConsent : Component
         _consent?.SetConsentComponent(this);
         _consentInitialized = true;
 
-        isConsentRequired();
+        var required = isConsentRequired();
 
         // Without a dialogue to show, the player could never get past an undecided consent: the
-        // run goes on as if the dialogue had been closed, so mediation still starts.
-        if (Prefs.GetInt(ConsentKey, ConsentUndecided) == ConsentUndecided && _consent is not null)
+        // run goes on as if the dialogue had been closed, so mediation still starts. A check that
+        // could not tell asks nobody either: mediation starts without consent, and a later start
+        // whose check answers asks then.
+        if (required && Prefs.GetInt(ConsentKey, ConsentUndecided) == ConsentUndecided && _consent is not null)
         {
             ShowConsent();
         }
@@ -139,15 +141,17 @@ public sealed class AW_PrivacyConsent : Component
         }
     }
 
-    /// <summary>True only inside the area; outside it or when the check could not tell, consent counts as given.</summary>
+    /// <summary>
+    /// True only inside the area. Outside it consent counts as given (the key becomes 1); a check
+    /// that could not tell (offline, an unreadable reply) is no answer, so the key stays as it is.
+    /// </summary>
     public bool isConsentRequired()
     {
-        if (Region == EEARegionStatus.InEEA)
+        if (Region == EEARegionStatus.NotInEEA)
         {
-            return true;
+            Prefs.SetInt(ConsentKey, ConsentAccepted);
         }
-        Prefs.SetInt(ConsentKey, ConsentAccepted);
-        return false;
+        return Region == EEARegionStatus.InEEA;
     }
 
     public void ShowConsent()
@@ -255,10 +259,4 @@ public sealed class AW_PrivacyConsent : Component
 
     // An empty body or a JSON null carries no object, which is not a parse failure.
     private static bool IsNoObject(string? text) => string.IsNullOrWhiteSpace(text) || text.Trim() == "null";
-
-    internal static string ServiceAddress(string? root, string path)
-    {
-        var r = root ?? "";
-        return r.EndsWith('/') ? r + path : r + "/" + path;
-    }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.AdWeave;
 using OrvoWorks.Content.Duties;
 using OrvoWorks.Content.Riders;
+using OrvoWorks.Content.Ui;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
@@ -17,6 +19,21 @@ public static class GamePlayScene
 {
     public const string ControllerName = "GameController";
     public const string DutyPostVolumeName = "Duty Post Volume";
+    public const string IntervalAdName = "IntervalAd";
+    public const string IntervalAdLoaderName = "IntervalAdLoader";
+
+    /// <summary>
+    /// The interval ads' rhythm until the web service's entry for the game arrives: one every
+    /// three minutes, five after three interstitials in the run.
+    /// </summary>
+    public static AdConfig IntervalAdDefaults() => new()
+    {
+        GoogleInterval = 180f,
+        AppleInterval = 180f,
+        ImpressionThreshold = 3,
+        GoogleInterval_Threshold = 300f,
+        AppleInterval_Threshold = 300f,
+    };
 
     public static void Build(Scene scene)
     {
@@ -91,6 +108,8 @@ public static class GamePlayScene
         gc.GameLooseDelay = 1.5f;
         gc.AdsLoadPanel = screen.AdsLoadPanel;
 
+        BuildIntervalAd(screen);
+
         controllerObject.AddComponent<ShiftDebugKeys>(k => k.Controller = gc);
         DutyDebugPanel.Build(manager.Transform, DutyPool.Build(world.City));
     }
@@ -132,6 +151,29 @@ public static class GamePlayScene
         greeting.Manager = tm;
         ShiftScreen.Build(tm);
         return tm;
+    }
+
+    /// <summary>
+    /// Interval ads while the scene is open, through the pause-screen placement, behind their own
+    /// loading card on the panels' canvas. The pause button goes while the card is up, so the
+    /// game is not paused under the interstitial that follows.
+    /// </summary>
+    private static void BuildIntervalAd(ScreenParts screen)
+    {
+        var loader = UiKit.Modal(screen.AdsLoadPanel.Transform.Parent!, IntervalAdLoaderName, new Vector2(520, 180));
+        var card = loader.Transform.Find("Card")!;
+        var title = UiKit.LabelAt(card, "Title", "ADVERTISEMENT", Theme.HeadingSize, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(480, 52), color: Theme.Amber);
+        title.Bold = true;
+        UiKit.LabelAt(card, "Text", "Loading\u2026", Theme.BodySize, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(480, 40));
+        loader.SetActive(false);
+        screen.HudLock.Covers.Add(loader);
+
+        new SceneObject(IntervalAdName).AddComponent<IntervalAd>(a =>
+        {
+            a.defaultConfig = IntervalAdDefaults();
+            a.CloseBtn = screen.PauseButton.SceneObject;
+            a.AdLoader = loader;
+        });
     }
 
     /// <summary>One level of the table: its objects (beacon, cones), its spawn markers and its data.</summary>

@@ -11,7 +11,7 @@ internal static class HouseAdKit
     /// <summary>Views inside a screen's layout: over the menus, under the store, the settings and every full-screen ad.</summary>
     public const int InlineSortOrder = 450;
 
-    /// <summary>The house interstitials: over every screen and the developer's ad screen (8500), under the network's ads (9000).</summary>
+    /// <summary>The house interstitials: over every screen, the developer's ad screen (8500) and the network's banner (8800), under the network's full-screen ads (9000).</summary>
     public const int FullScreenSortOrder = 8900;
 
     /// <summary>The size of the render texture every video view plays into (the creatives' own size).</summary>

@@ -27,6 +27,12 @@ public sealed class LocalAdNetworkOptions
     /// <summary>Show the "Test Ad" badge; null follows the project's test-ads switch.</summary>
     public bool? TestAds;
 
-    /// <summary>Above the game and its dialogues, below the scene fader.</summary>
+    /// <summary>The full-screen ads: above the game and its dialogues, below the scene fader.</summary>
     public int SortOrder = 9000;
+
+    /// <summary>
+    /// The banner: above the game, but under every full-screen ad, the network's and the house
+    /// interstitials (8900) alike, whichever came on screen last.
+    /// </summary>
+    public int BannerSortOrder = 8800;
 }

@@ -22,7 +22,7 @@ internal static class LocalAdViews
 
     public static SceneObject Interstitial(LocalAdNetwork network, AdCreative ad)
     {
-        var root = Root(network, InterstitialName);
+        var root = Root(network, InterstitialName, network.Options.SortOrder);
         UiKit.Fill(root.Transform, "Backdrop", Theme.Night.WithAlpha(0.94f));
 
         var card = UiKit.Box(root.Transform, "AdCreative", Center, new Vector2(0, 26), new Vector2(1040, 580));
@@ -51,7 +51,7 @@ internal static class LocalAdViews
 
     public static SceneObject Banner(LocalAdNetwork network, AdBannerSize size, AdBannerPosition position, AdCreative ad)
     {
-        var root = Root(network, BannerName);
+        var root = Root(network, BannerName, network.Options.BannerSortOrder);
         var top = position == AdBannerPosition.Top;
         var edge = top ? 0f : 1f;
         var strip = new SceneObject(BannerButtonName, root.Transform);
@@ -117,7 +117,7 @@ internal static class LocalAdViews
 
     public static RewardedVideoView RewardedVideo(LocalAdNetwork network, AdCreative ad)
     {
-        var root = Root(network, RewardedName);
+        var root = Root(network, RewardedName, network.Options.SortOrder);
         UiKit.Fill(root.Transform, "Backdrop", Color.FromHex("#05080DF5"));
 
         var card = UiKit.Box(root.Transform, "Card", Center, Vector2.Zero, new Vector2(1000, 620));
@@ -155,10 +155,10 @@ internal static class LocalAdViews
 
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    private static SceneObject Root(LocalAdNetwork network, string name)
+    private static SceneObject Root(LocalAdNetwork network, string name, int sortOrder)
     {
         var root = new SceneObject(name, network.Transform);
-        root.AddComponent<Canvas>().SortOrder = network.Options.SortOrder;
+        root.AddComponent<Canvas>().SortOrder = sortOrder;
         return root;
     }
 

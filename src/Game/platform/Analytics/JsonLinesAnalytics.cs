@@ -10,12 +10,18 @@ namespace OrvoWorks.Platform.Analytics;
 
 /// <summary>
 /// Our analytics SDK: every event becomes one JSON line appended to "analytics.jsonl" in the
-/// persistent data folder, flushed as it is written, and is kept in memory for tests. Keys never
-/// reach the file or the log; the game key appears only as a short fingerprint.
+/// persistent data folder, flushed as it is written, and the latest ones are kept in memory for
+/// tests. Keys never reach the file or the log; the game key appears only as a short fingerprint.
+/// A file that cannot be written (a full disk) is logged once and given up: the events go on in
+/// memory, and no failure of the file ever reaches the caller.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>How many of the latest events (and their lines) stay in memory; the file has them all.</summary>
+    public const int MemoryWindow = 1000;
+
     private const string LogPrefix = "Analytics: ";
 
     private static readonly JsonWriterOptions s_lineOptions = new()
@@ -28,6 +34,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
     private readonly List<string> _lines = new();
     private StreamWriter? _writer;
     private int _sequence;
+    private bool _fileFaultReported;
 
     public AnalyticsSettings Settings { get; } = new();
 
@@ -41,10 +48,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
     /// <summary>The file the lines go to; null before the start or when it could not be opened.</summary>
     public string? FilePath { get; private set; }
 
+    /// <summary>The latest events, oldest first, at most <see cref="MemoryWindow"/> of them.</summary>
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
-    /// <summary>The lines as written to the file.</summary>
+    /// <summary>The latest lines as written to the file, one per event of <see cref="Events"/>.</summary>
     public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Opens the file for appending; a test puts in a stream that fails.</summary>
+    internal Func<string, Stream> OpenStream { get; set; } =
+        path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
 
     public void Initialize(AnalyticsPlatform platform)
     {
@@ -112,8 +124,17 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
 
     public void Dispose()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception ex) when (IsFileFault(ex))
+        {
+            // The last lines could not be flushed; the failure was or will be noted once.
+            ReportFileFault(ex);
+        }
     }
 
     /// <summary>A short fingerprint of a key, safe to print: it cannot be turned back into the key.</summary>
@@ -169,6 +190,11 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
             w.WriteEndObject();
         }
         var line = Encoding.UTF8.GetString(buffer.WrittenSpan);
+        if (_events.Count >= MemoryWindow)
+        {
+            _events.RemoveRange(0, _events.Count - MemoryWindow + 1);
+            _lines.RemoveRange(0, _lines.Count - MemoryWindow + 1);
+        }
         _events.Add(e);
         _lines.Add(line);
         if (_writer is null)
@@ -181,10 +207,10 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
             // A crash or a killed process must not take the last events with it.
             _writer.Flush();
         }
-        catch (IOException ex)
+        catch (Exception ex) when (IsFileFault(ex))
         {
-            Log.Error(LogPrefix + "could not write to " + FilePath + ": " + ex.Message + "; events stay in memory only.");
-            Dispose();
+            ReportFileFault(ex);
+            Abandon();
         }
     }
 
@@ -193,13 +219,43 @@ public sealed class JsonLinesAnalytics : IAnalyticsSdk, IDisposable
         var path = Path.Combine(Application.PersistentDataPath, FileName);
         try
         {
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            var stream = OpenStream(path);
             _writer = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { NewLine = "\n" };
             FilePath = path;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (IsFileFault(ex))
         {
             Log.Error(LogPrefix + "could not open " + path + ": " + ex.Message + "; events stay in memory only.");
+            _fileFaultReported = true;
         }
     }
+
+    // Drop the writer without flushing it: its buffer holds the line that just failed, and a
+    // flush on the way out would only fail again (and throw from here).
+    private void Abandon()
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            writer?.BaseStream.Dispose();
+        }
+        catch (Exception ex) when (IsFileFault(ex))
+        {
+            // The stream's own buffer failed the same way; nothing more to keep.
+        }
+    }
+
+    private void ReportFileFault(Exception ex)
+    {
+        if (_fileFaultReported)
+        {
+            return;
+        }
+        _fileFaultReported = true;
+        Log.Error(LogPrefix + "could not write to " + FilePath + ": " + ex.Message + "; events stay in memory only.");
+    }
+
+    private static bool IsFileFault(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException;
 }
