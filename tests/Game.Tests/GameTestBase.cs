@@ -1,5 +1,6 @@
 using Engine;
 using OrvoWorks.Shared;
+using OrvoWorks.Stagecraft.Settings;
 
 namespace Game.Tests;
 
@@ -23,6 +24,22 @@ public abstract class GameTestBase : IDisposable
         Resources.RootFolder = ShippedResources;
         Prefs.Reset();
         Log.Clear();
+    }
+
+    /// <summary>
+    /// The framework's whole advertising flow, for the tests of that flow: every placement of the
+    /// shipped list switched on with its kind, and the gameplay screen's own advertisements (after
+    /// each duty, after a minute of free play, the banner over play) on. The shipped settings
+    /// leave play free of them.
+    /// </summary>
+    protected static void EveryPlacementOn()
+    {
+        var settings = STGSettings.Instance;
+        foreach (var placement in settings.AdPlacement!)
+        {
+            placement.Use = true;
+        }
+        settings.GameplayAds = new GameplayAdRules();
     }
 
     /// <summary>This test's persistent data folder.</summary>

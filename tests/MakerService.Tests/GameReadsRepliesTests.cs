@@ -39,7 +39,7 @@ public sealed class GameReadsRepliesTests : IClassFixture<ServiceFixture>
         var banners = JsonHelper.FromJson<BannerData>(lines[0])!;
         var ids = JsonHelper.FromJson<AdIdData>(lines[1])!;
 
-        Assert.Equal(30f, banners.Single(b => b.Platform == "Google").AdTimer);
+        Assert.Equal(200f, banners.Single(b => b.Platform == "Google").AdTimer);
         Assert.Equal("srv-medkey-google-1001-a41c", ids.Single(i => i.Platform == "Google" && i.Network == "ISKey").AdKey);
     }
 

@@ -333,7 +333,7 @@ public sealed class FaultTableTests : SceneTestBase
             case RemoteRequest.MediationData:
                 // The SDK starts in every case, with the server's key or the shipped one.
                 Assert.True(AdMediationSdk.Local!.AppKey == (taken ? ServerMediationKey : ShippedMediationKey), Describe("the SDK started with the wrong key"));
-                Assert.Equal(taken ? 30f : 20f, Layer.AdTimer);
+                Assert.Equal(taken ? 200f : 180f, Layer.AdTimer);
                 break;
 
             case RemoteRequest.RegionCheck when taken:
@@ -386,9 +386,9 @@ public sealed class FaultTableTests : SceneTestBase
     {
         // The server's list differs from the shipped one in these two placements.
         var pause = STGSettings.GetPlacementByName(PlacementNames.PauseScreen)!;
-        var loading = STGSettings.GetPlacementByName(PlacementNames.LoadingScreen)!;
+        var failed = STGSettings.GetPlacementByName(PlacementNames.LevelFailed)!;
         Assert.Equal(fromServer ? PlacementTypes.Both : PlacementTypes.CrossPromo, pause.PlacementType);
-        Assert.Equal(!fromServer, loading.Use);
+        Assert.Equal(fromServer ? PlacementTypes.Both : PlacementTypes.Network, failed.PlacementType);
         Assert.Equal(7, STGSettings.Instance.AdPlacement!.Count);
     }
 

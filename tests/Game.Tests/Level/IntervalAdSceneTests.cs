@@ -28,6 +28,8 @@ public sealed class IntervalAdSceneTests : LevelTestBase
             "[{\"BundleId\":\"" + Bundle + "\",\"GoogleInterval\":40,\"AppleInterval\":40,\"ImpressionThreshold\":3,"
             + "\"GoogleInterval_Threshold\":60,\"AppleInterval_Threshold\":60}]");
         AWSettings.Instance.WebServiceURL = _service.Root;
+        // The shipped three minutes between interstitials would hide the rhythm under test.
+        AWSettings.Instance.TimerValue = 20f;
     }
 
     private static IntervalAd SceneIntervalAd() =>

@@ -74,6 +74,7 @@ public abstract class LevelTestBase : AdsTestBase
     {
         STGSettings.OverridePlacements(Enum.GetValues<PlacementNames>().Select(p => new AdPlacements(true, p, PlacementTypes.Network)).ToList());
         STGSettings.Instance.EnableAdvertisements = true;
+        STGSettings.Instance.GameplayAds = new GameplayAdRules();
     }
 
     protected static int AdRequests(PlacementNames placement) =>

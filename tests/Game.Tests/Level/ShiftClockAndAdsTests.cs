@@ -144,6 +144,7 @@ public sealed class ShiftClockAndAdsTests : LevelTestBase
     [Fact]
     public void A_running_duty_holds_the_count_at_zero_and_pausing_stops_it()
     {
+        EveryPlacementOn();
         StartLayerWithInterstitial();
         var gc = Play(2);
         Host.FrameSeconds = 1f / 30f;
@@ -165,6 +166,7 @@ public sealed class ShiftClockAndAdsTests : LevelTestBase
     [Fact]
     public void Between_duty_advertisements_come_one_at_a_time_within_their_guard()
     {
+        EveryPlacementOn();
         NetworkPlacements();
         var gc = Play(2);
         GM.InGame_ = true;

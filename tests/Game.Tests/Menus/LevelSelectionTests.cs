@@ -186,6 +186,7 @@ public sealed class LevelSelectionTests : MenuTestBase
     [Fact]
     public void The_screen_asks_for_its_placement_and_reports_itself()
     {
+        EveryPlacementOn();
         StartAdLayer();
         Log.Clear();
         Open("LevelSelection");

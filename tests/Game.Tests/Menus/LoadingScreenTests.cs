@@ -197,6 +197,7 @@ public sealed class LoadingScreenTests : MenuTestBase
     [Fact]
     public void The_screen_asks_for_its_ads_at_start_and_the_banner_again_on_leaving()
     {
+        EveryPlacementOn();
         StartAdLayer();
         Log.Clear();
 

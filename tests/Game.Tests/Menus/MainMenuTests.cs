@@ -260,6 +260,7 @@ public sealed class MainMenuTests : MenuTestBase
     [Fact]
     public void The_menu_asks_for_its_ads_in_order_and_hides_the_house_ads_when_it_goes()
     {
+        EveryPlacementOn();
         StartAdLayer();
         Log.Clear();
         Open("MainMenu");

@@ -307,6 +307,7 @@ public sealed class PlayerSelectionTests : MenuTestBase
     [Fact]
     public void The_screen_asks_for_its_placement_and_shows_the_balance()
     {
+        EveryPlacementOn();
         StartAdLayer();
         Log.Clear();
         SaveData.Instance!.Coins = 321;

@@ -389,6 +389,7 @@ public sealed class DisplayTests : HouseAdsTestBase
     [InlineData(false, typeof(OrvoAdsInterstitial))]
     public void A_cross_promotion_placement_shows_the_house_video_interstitial_before_the_picture_one(bool videoOn, Type expected)
     {
+        EveryPlacementOn();
         OrvoWorks.AdWeave.AWSettings.Instance.enableIntersitialVideoAd = videoOn;
         ProjectSwitches(ads: true, crossPromo: true);
         var orvo = StartHouseAds(waitForAllKinds: false);

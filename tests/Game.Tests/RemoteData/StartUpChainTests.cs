@@ -61,15 +61,15 @@ public sealed class StartUpChainTests : SceneTestBase
         var stg = STGSettings.Instance;
         Assert.Equal(CampaignType.BrandCampaign, stg.CampaignType);
         Assert.Equal(CampaignType.UniversalCampaign, stg.ReceiveUniversalAds);
-        Assert.False(STGSettings.GetPlacementByName(PlacementNames.LoadingScreen)!.Use);
+        Assert.Equal(PlacementTypes.Both, STGSettings.GetPlacementByName(PlacementNames.LevelFailed)!.PlacementType);
         Assert.Equal(PlacementTypes.Both, STGSettings.GetPlacementByName(PlacementNames.PauseScreen)!.PlacementType);
 
         // The mediation data of the service.
         var aw = AWSettings.Instance;
         Assert.Equal("srv-medkey-google-1001-a41c", aw.MEDKEY_Google);
-        Assert.Equal(30f, aw.TimerValue);
+        Assert.Equal(200f, aw.TimerValue);
         Assert.Equal(BannerSizes.BANNER, aw.BannerSize);
-        Assert.Equal(30f, global::AdWeave.Instance!.AdTimer);
+        Assert.Equal(200f, global::AdWeave.Instance!.AdTimer);
         Assert.Equal("srv-medkey-google-1001-a41c", AdMediationSdk.Local!.AppKey);
 
         Assert.Equal(1, _service.Received.Count(MakerEndpoint.Project));
@@ -87,7 +87,7 @@ public sealed class StartUpChainTests : SceneTestBase
 
         Assert.Equal(CampaignType.BrandCampaign, STGSettings.Instance.CampaignType);
         Assert.Equal("medkey-google-7f3a91c2", AdMediationSdk.Local!.AppKey);
-        Assert.Equal(20f, global::AdWeave.Instance!.AdTimer);
+        Assert.Equal(180f, global::AdWeave.Instance!.AdTimer);
     }
 
     [Theory]

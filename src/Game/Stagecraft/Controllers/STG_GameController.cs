@@ -140,7 +140,7 @@ public sealed class STG_GameController : Component
     private void InitializeScene()
     {
         Time.TimeScale = STGSettings.GetDefaultTimeScale();
-        AdsManager.ShowBanner(PlacementNames.MainMenu);
+        ShowGameplayBanner();
         GM.CurrentGameState = GameState.None;
         CurrentScene = Scenes.GamePlay;
         PlayableLevels = STGSettings.GetPlayableLevels();
@@ -774,6 +774,22 @@ public sealed class STG_GameController : Component
 
     // ---- advertisements ------------------------------------------------------------------------
 
+    /// <summary>
+    /// The banner over the gameplay screen, where the project allows one; otherwise whatever
+    /// banner the menus put up is taken down, so it never covers the HUD.
+    /// </summary>
+    private static void ShowGameplayBanner()
+    {
+        if (STGSettings.Instance.GameplayAds.BannerInGameplay)
+        {
+            AdsManager.ShowBanner(PlacementNames.MainMenu);
+        }
+        else
+        {
+            AdsManager.HideBanner();
+        }
+    }
+
     public void TaskComplete()
     {
         if (GM.InGame_)
@@ -807,7 +823,10 @@ public sealed class STG_GameController : Component
         GM.CalculateAdTime = false;
         GM.AdTimerValue = 0;
         yield return new WaitForSeconds(0.2f);
-        AdsManager.ShowAds(placement);
+        if (STGSettings.Instance.GameplayAds.BetweenDuties)
+        {
+            AdsManager.ShowAds(placement);
+        }
         yield return new WaitForSeconds(5f);
         ShowTaskAd = false;
     }
@@ -815,6 +834,10 @@ public sealed class STG_GameController : Component
     /// <summary>Counts free play towards the timed gameplay advertisement, once a game second.</summary>
     private void ShowGamePlayAdCall()
     {
+        if (!STGSettings.Instance.GameplayAds.TimedGameplayAd)
+        {
+            return;
+        }
         if (GM.CalculateAdTime && InGamePlay && !GM.InGame_)
         {
             GM.AdTimerValue += 1;
@@ -883,7 +906,7 @@ public sealed class STG_GameController : Component
         ButtonPressedSFX();
         InGamePlay = false;
         AdsManager.ShowAds(PlacementNames.PauseScreen);
-        AdsManager.ShowBanner(PlacementNames.MainMenu);
+        ShowGameplayBanner();
         GM.CurrentGameState = GameState.GamePaused;
         Show(Interface.PauseScreen);
         if (GM.IsSFXControllerAvailable())
@@ -898,7 +921,7 @@ public sealed class STG_GameController : Component
         InGamePlay = true;
         Time.TimeScale = STGSettings.GetDefaultTimeScale();
         ButtonPressedSFX();
-        AdsManager.ShowBanner(PlacementNames.MainMenu);
+        ShowGameplayBanner();
         GM.CurrentGameState = GameState.GameResumed;
         if (GM.IsSFXControllerAvailable())
         {

@@ -70,6 +70,7 @@ public class STGSettings : DataAsset
     public bool LockPlayers = true;
     public int TotalPlayers = 3;
     public List<AdPlacements>? AdPlacement = new();
+    public GameplayAdRules GameplayAds = new();
     public string? ProjectName = "";
     public string? SVNPath = "";
     public string? BuildPath = "";
