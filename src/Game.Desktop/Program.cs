@@ -28,7 +28,7 @@ public static class Program
 
         try
         {
-            RaylibHost.Run(options, () => OrvoWorks.Content.GameContent.Start());
+            RaylibHost.Run(options with { IconPng = Icon() }, () => OrvoWorks.Content.GameContent.Start());
         }
         catch (WindowUnavailableException ex)
         {
@@ -36,5 +36,17 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    private static byte[]? Icon()
+    {
+        using var stream = typeof(Program).Assembly.GetManifestResourceStream("icon.png");
+        if (stream is null)
+        {
+            return null;
+        }
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 }
