@@ -91,17 +91,7 @@ public sealed class PublishedPackageTests : IDisposable
             start.ArgumentList.Add(a);
         }
         environment?.Invoke(start.Environment);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"{file} did not finish within {timeout.TotalSeconds:0} s.\n{stderr.Result}");
-        }
-        process.WaitForExit();
-        return new GameExecutable.Result(process.ExitCode, stdout.Result, stderr.Result);
+        return GameExecutable.Run(start, timeout);
     }
 
     public void Dispose()

@@ -104,7 +104,7 @@ public sealed class ScreenLayoutTests
             _output.WriteLine("fault: " + fault);
         }
         var known = KnownFaults.Where(k => k.Screen == screen).Select(k => k.Fault).ToHashSet();
-        var unexpected = faults.Where(f => !known.Any(f.StartsWith)).ToList();
+        var unexpected = faults.Where(f => !known.Any(k => f.StartsWith(k, StringComparison.Ordinal))).ToList();
         Assert.True(unexpected.Count == 0, $"At {width}x{height} on the {screen} screen:\n" + string.Join("\n", unexpected));
         var mended = known.Where(k => !faults.Any(f => f.StartsWith(k, StringComparison.Ordinal))).ToList();
         Assert.True(mended.Count == 0, "Mended, so off the list of known faults: " + string.Join("; ", mended));
