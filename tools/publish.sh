@@ -85,7 +85,11 @@ EOF
 
     rm -f "$dist/$name-$version-$rid".tar.gz "$dist/$name-$version-$rid".zip
     if [ "$rid" = win-x64 ]; then
-        (cd "$dist" && zip -qr "$name-$version-$rid.zip" "$(basename "$stage")")
+        if command -v zip >/dev/null 2>&1; then
+            (cd "$dist" && zip -qr "$name-$version-$rid.zip" "$(basename "$stage")")
+        else
+            (cd "$dist" && python3 -m zipfile -c "$name-$version-$rid.zip" "$(basename "$stage")")
+        fi
         echo "publish.sh: $dist/$name-$version-$rid.zip"
     else
         tar -C "$dist" -czf "$dist/$name-$version-$rid.tar.gz" "$(basename "$stage")"
