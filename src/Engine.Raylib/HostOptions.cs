@@ -17,6 +17,8 @@ public sealed record HostOptions
                               (a new or empty folder, or one the game has used before)
           --fixed-step S      advance game time by S seconds every frame, whatever the real time
           --msaa              smooth edges with 4x multisampling (costly on a software renderer)
+          --size WxH          open the window W by H pixels (e.g. 1920x1080), not fullscreen
+          --fullscreen        start in borderless fullscreen (F11 or Alt+Enter switches back)
           --help              show this help
         """;
 
@@ -42,6 +44,18 @@ public sealed record HostOptions
     /// pays several times the frame's cost for it.
     /// </summary>
     public bool Msaa { get; init; }
+
+    /// <summary>
+    /// The window's size in pixels; null opens it at the size the player left it (or the default).
+    /// Asking for a size also asks for a window rather than fullscreen, unless <see cref="Fullscreen"/>.
+    /// </summary>
+    public WindowSize? WindowSize { get; init; }
+
+    /// <summary>Start in borderless fullscreen, whatever the player's stored choice.</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The window's icon as PNG bytes; null keeps the window system's default.</summary>
+    public byte[]? IconPng { get; init; }
 
     /// <summary>
     /// Open the sound device. Tests that open the window several times in one process turn it off:
@@ -109,6 +123,26 @@ public sealed record HostOptions
                         return null;
                     }
                     options = options with { Msaa = true };
+                    break;
+                case "--fullscreen":
+                    if (inlineValue is not null)
+                    {
+                        error = "--fullscreen takes no value.";
+                        return null;
+                    }
+                    options = options with { Fullscreen = true };
+                    break;
+                case "--size":
+                    if (!TakeValue(args, ref i, arg, inlineValue, out var sizeText, out error))
+                    {
+                        return null;
+                    }
+                    if (Raylib.WindowSize.Parse(sizeText) is not { } size)
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels, from {Raylib.WindowSize.Min} to {Raylib.WindowSize.Max}, not '{sizeText}'.";
+                        return null;
+                    }
+                    options = options with { WindowSize = size };
                     break;
                 case "--fixed-step":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var step, out error))

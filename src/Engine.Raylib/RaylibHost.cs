@@ -13,8 +13,6 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibHost : IHostPlatform
 {
-    private const int WindowWidth = 1280;
-    private const int WindowHeight = 720;
     private const float FirstFrameSeconds = 1f / 60f;
 
     private static readonly MouseButton[] s_mouseButtons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
@@ -26,6 +24,9 @@ public sealed class RaylibHost : IHostPlatform
     private bool _quitRequested;
     private bool _wasFocused;
     private int _targetFps = -1;
+
+    // The window's size the last time it was not fullscreen: what the settings keep.
+    private WindowSize _windowed = WindowSize.Default;
 
     private RaylibHost(HostOptions options)
     {
@@ -54,6 +55,13 @@ public sealed class RaylibHost : IHostPlatform
     {
         var screenshot = _options.Screenshot is null ? null : Path.GetFullPath(_options.Screenshot);
         RequireDisplay();
+        // The runtime first: it settles the data folder, where the window's settings are kept.
+        using var runtime = new EngineRuntime(this, _options.DataDir);
+        var settingsPath = Path.Combine(Application.PersistentDataPath, DesktopSettings.FileName);
+        var stored = DesktopSettings.Load(settingsPath);
+        var (windowed, fullscreen) = stored.WindowFor(_options);
+        _windowed = windowed;
+
         SetTraceLogLevel(TraceLogLevel.Warning);
         // No vsync: the frame rate is capped with the target frame rate instead.
         SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Msaa ? ConfigFlags.Msaa4xHint : 0));
@@ -61,7 +69,7 @@ public sealed class RaylibHost : IHostPlatform
         // gives up and cleans up after itself): a few tries before calling it unavailable.
         for (var attempt = 1; attempt <= WindowAttempts; attempt++)
         {
-            InitWindow(WindowWidth, WindowHeight, Application.ProductName);
+            InitWindow(windowed.Width, windowed.Height, Application.ProductName);
             if (IsWindowReady())
             {
                 break;
@@ -80,8 +88,15 @@ public sealed class RaylibHost : IHostPlatform
             {
                 Log.Info("Mouse buttons are read once a frame here: a click shorter than a frame may be missed.");
             }
-            SetWindowMinSize(320, 180);
-            RunFrames(startup, screenshot);
+            SetWindowMinSize(WindowSize.Min.Width, WindowSize.Min.Height);
+            SetIcon(_options.IconPng);
+            if (fullscreen)
+            {
+                ToggleBorderlessWindowed();
+            }
+            RunFrames(runtime, startup, screenshot);
+            // Written at every close: that also mends a file that could not be read.
+            stored.With(_windowed, IsFullscreen).Save(settingsPath);
         }
         finally
         {
@@ -91,6 +106,56 @@ public sealed class RaylibHost : IHostPlatform
     }
 
     private static unsafe nint WindowHandle() => (nint)GetWindowHandle();
+
+    private static bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    private static void SetIcon(byte[]? png)
+    {
+        if (png is null)
+        {
+            return;
+        }
+        var image = LoadImageFromMemory(".png", png);
+        if (image.Width == 0)
+        {
+            Log.Warning("The window icon is not a PNG image raylib can read; the window keeps the default icon.");
+            return;
+        }
+        // X11 takes the icon as 32-bit RGBA.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
+    }
+
+    /// <summary>F11, or Alt with Enter: the keys desktop games switch fullscreen with.</summary>
+    internal static bool IsFullscreenToggle(Func<KeyboardKey, bool> pressed, Func<KeyboardKey, bool> down) =>
+        pressed(KeyboardKey.F11)
+        || ((pressed(KeyboardKey.Enter) || pressed(KeyboardKey.KpEnter)) && (down(KeyboardKey.LeftAlt) || down(KeyboardKey.RightAlt)));
+
+    /// <summary>Switch between the window and borderless fullscreen on the keys for it; true when it switched.</summary>
+    private bool ToggleFullscreenOnKeys()
+    {
+        if (!IsFullscreenToggle(k => IsKeyPressed(k), k => IsKeyDown(k)))
+        {
+            return false;
+        }
+        ToggleBorderlessWindowed();
+        return true;
+    }
+
+    /// <summary>Note the window's size while it is a window, to open it so next time.</summary>
+    private void RememberWindowedSize()
+    {
+        if (IsFullscreen || IsWindowMinimized())
+        {
+            return;
+        }
+        var size = new WindowSize(GetScreenWidth(), GetScreenHeight());
+        if (size.IsWithinLimits)
+        {
+            _windowed = size;
+        }
+    }
 
     /// <summary>
     /// raylib carries on into OpenGL calls when its window system fails to start, and crashes;
@@ -124,13 +189,14 @@ public sealed class RaylibHost : IHostPlatform
         X11.XCloseDisplay(display);
     }
 
-    private void RunFrames(Action startup, string? screenshot)
+    private void RunFrames(EngineRuntime runtime, Action startup, string? screenshot)
     {
         using var audio = new AudioOutput(_options.Audio);
         using var ui = new UiRenderer();
         using var scene = new SceneRenderer(ui.Textures);
-        using var runtime = new EngineRuntime(this, _options.DataDir);
-        Log.Info($"Window open: {GetScreenWidth()}x{GetScreenHeight()}, font {ui.Text.FontPath ?? "built-in"}.");
+        var monitor = GetCurrentMonitor();
+        var shown = IsFullscreen ? $"fullscreen {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)}" : $"{GetScreenWidth()}x{GetScreenHeight()}";
+        Log.Info($"Window open: {shown}, font {ui.Text.FontName ?? "built-in pixel font"}.");
         UpdateScreenSize(runtime);
         startup();
 
@@ -141,9 +207,12 @@ public sealed class RaylibHost : IHostPlatform
         {
             var start = Stopwatch.GetTimestamp();
             ApplyTargetFrameRate();
+            // The switch's own Enter is not the game's.
+            var switched = ToggleFullscreenOnKeys();
+            RememberWindowedSize();
             UpdateScreenSize(runtime);
             UpdateFocus(runtime);
-            ReadInput(runtime.Input);
+            ReadInput(runtime.Input, ignoreEnter: switched);
             runtime.Tick(FrameSeconds(frame));
             frame++;
             var last = _quitRequested || frame >= _options.Frames;
@@ -220,7 +289,7 @@ public sealed class RaylibHost : IHostPlatform
         }
     }
 
-    private static void ReadInput(InputState input)
+    private static void ReadInput(InputState input, bool ignoreEnter)
     {
         // The keys that went down during the last event poll, even those already up again.
         Array.Clear(s_keyPressedInPoll);
@@ -233,6 +302,10 @@ public sealed class RaylibHost : IHostPlatform
         }
         foreach (var (key, code) in KeyMap.Pairs)
         {
+            if (ignoreEnter && key == Key.Enter)
+            {
+                continue;
+            }
             InputFeed.Key(input, key, IsKeyDown(code), IsKeyReleased(code), s_keyPressedInPoll[(int)code]);
         }
         for (var i = 0; i < s_mouseButtons.Length; i++)

@@ -6,7 +6,7 @@ using static Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws UI text with a system TrueType font (regular and bold, each rasterised at a few sizes
+/// Draws UI text with the bundled TrueType font (regular and bold, each rasterised at a few sizes
 /// so scaled text stays smooth): alignment in the element's rectangle, word wrap, line breaks
 /// and a drop shadow. Wrapped lines are kept per element until its text or size changes.
 /// </summary>
@@ -17,8 +17,10 @@ internal sealed class TextRenderer : IDisposable
 
     private const float LineSpacing = 1.18f;
 
-    private static readonly string[] s_regularFiles = ["DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "arial.ttf", "Arial.ttf"];
-    private static readonly string[] s_boldFiles = ["DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf", "NotoSans-Bold.ttf", "arialbd.ttf", "Arial Bold.ttf"];
+    // Shipped inside this assembly, so every system draws the same letters whatever fonts it has.
+    internal const string RegularResource = "Fonts/DejaVuSans.ttf";
+    internal const string BoldResource = "Fonts/DejaVuSans-Bold.ttf";
+    private const string BundledName = "DejaVu Sans (bundled)";
 
     private readonly Font[] _regular;
     private readonly Font[] _bold;
@@ -29,26 +31,35 @@ internal sealed class TextRenderer : IDisposable
     private long _frame;
 
     public TextRenderer()
+        : this(ReadBundled)
     {
-        var regularPath = FindFont(s_regularFiles);
-        var boldPath = FindFont(s_boldFiles) ?? regularPath;
-        if (regularPath is null || boldPath is null)
+    }
+
+    /// <summary>Loads the two font files through <paramref name="readResource"/> (null for a missing one).</summary>
+    internal TextRenderer(Func<string, byte[]?> readResource)
+    {
+        var codepoints = Codepoints();
+        var regular = LoadAll(readResource, RegularResource, codepoints);
+        var bold = regular is null ? null : LoadAll(readResource, BoldResource, codepoints);
+        if (regular is null || bold is null)
         {
-            Log.Info("No TrueType font found; text uses the built-in bitmap font.");
+            foreach (var f in regular ?? [])
+            {
+                UnloadFont(f);
+            }
             var fallback = GetFontDefault();
             _regular = [fallback];
             _bold = [fallback];
             return;
         }
-        var codepoints = Codepoints();
-        _regular = s_atlasSizes.Select(size => Load(regularPath, size, codepoints)).ToArray();
-        _bold = s_atlasSizes.Select(size => Load(boldPath, size, codepoints)).ToArray();
+        _regular = regular;
+        _bold = bold;
         _ownsFonts = true;
-        FontPath = regularPath;
+        FontName = BundledName;
     }
 
-    /// <summary>The regular font file in use, or null for raylib's bitmap font.</summary>
-    public string? FontPath { get; }
+    /// <summary>The font in use, or null for raylib's pixel font.</summary>
+    public string? FontName { get; }
 
     public void Draw(Text text, Rectangle rect, float sizePx, Raylib_cs.Color color)
     {
@@ -217,11 +228,44 @@ internal sealed class TextRenderer : IDisposable
     /// <summary>0 left, 1 centre, 2 right.</summary>
     private static int HorizontalPart(TextAlign a) => (int)a % 3;
 
-    private static Font Load(string path, int size, int[] codepoints)
+    /// <summary>The font at every atlas size, or null (with an error) when the resource is missing or unreadable.</summary>
+    private static Font[]? LoadAll(Func<string, byte[]?> readResource, string name, int[] codepoints)
     {
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        var data = readResource(name);
+        if (data is null || data.Length == 0)
+        {
+            Log.Error($"The font resource {name} is missing from the build; text falls back to the pixel font.");
+            return null;
+        }
+        var fonts = new Font[s_atlasSizes.Length];
+        for (var i = 0; i < fonts.Length; i++)
+        {
+            fonts[i] = LoadFontFromMemory(".ttf", data, s_atlasSizes[i], codepoints, codepoints.Length);
+            // raylib answers a file it cannot read with no texture or with its own pixel font.
+            if (fonts[i].Texture.Id == 0 || fonts[i].Texture.Id == GetFontDefault().Texture.Id)
+            {
+                for (var j = 0; j < i; j++)
+                {
+                    UnloadFont(fonts[j]);
+                }
+                Log.Error($"The font resource {name} could not be read as a TrueType font; text falls back to the pixel font.");
+                return null;
+            }
+            SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+        }
+        return fonts;
+    }
+
+    private static byte[]? ReadBundled(string name)
+    {
+        using var stream = typeof(TextRenderer).Assembly.GetManifestResourceStream(name);
+        if (stream is null)
+        {
+            return null;
+        }
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 
     /// <summary>Latin-1 plus the arrows, dashes, quotes and symbols the game's labels use.</summary>
@@ -239,42 +283,6 @@ internal sealed class TextRenderer : IDisposable
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC,
             0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2665]);
         return list.ToArray();
-    }
-
-    private static string? FindFont(string[] fileNames)
-    {
-        string[] roots =
-        [
-            "/usr/share/fonts",
-            "/usr/local/share/fonts",
-            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local/share/fonts"),
-            Environment.GetFolderPath(Environment.SpecialFolder.Fonts),
-            "/System/Library/Fonts/Supplemental",
-            "/Library/Fonts",
-        ];
-        foreach (var name in fileNames)
-        {
-            foreach (var root in roots)
-            {
-                if (string.IsNullOrEmpty(root) || !Directory.Exists(root))
-                {
-                    continue;
-                }
-                try
-                {
-                    var hit = Directory.EnumerateFiles(root, name, SearchOption.AllDirectories).FirstOrDefault();
-                    if (hit is not null)
-                    {
-                        return hit;
-                    }
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    // An unreadable folder just does not hold the font.
-                }
-            }
-        }
-        return null;
     }
 
     public void Dispose()

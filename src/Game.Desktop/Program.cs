@@ -21,7 +21,7 @@ public static class Program
             return 0;
         }
         // The game writes into the folder and its cache clears folders there: not into someone's documents.
-        if (options.DataDir is { } dataDir && !OrvoWorks.Stagecraft.GameDataFolder.CanUse(dataDir, out var refusal))
+        if (options.DataDir is { } dataDir && !OrvoWorks.Stagecraft.GameDataFolder.CanUse(dataDir, [DesktopSettings.FileName], out var refusal))
         {
             Console.Error.WriteLine(refusal);
             return 2;
@@ -34,7 +34,7 @@ public static class Program
 
         try
         {
-            RaylibHost.Run(options, () => OrvoWorks.Content.GameContent.Start());
+            RaylibHost.Run(options with { IconPng = Icon() }, () => OrvoWorks.Content.GameContent.Start());
         }
         catch (WindowUnavailableException ex)
         {
@@ -42,5 +42,17 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    private static byte[]? Icon()
+    {
+        using var stream = typeof(Program).Assembly.GetManifestResourceStream("icon.png");
+        if (stream is null)
+        {
+            return null;
+        }
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
     }
 }

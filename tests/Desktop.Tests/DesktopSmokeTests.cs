@@ -39,6 +39,66 @@ public sealed class DesktopSmokeTests : IDisposable
         Assert.Equal(new[] { Path.Combine(data, "2024") }, Directory.GetDirectories(data));
     }
 
+    [Fact]
+    public void The_text_is_drawn_with_the_bundled_font()
+    {
+        Display.Require();
+
+        var result = GameExecutable.Run("--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Stderr}");
+        Assert.Contains("font DejaVu Sans (bundled)", result.Stdout + result.Stderr);
+    }
+
+    [Fact]
+    public void The_window_opens_as_the_player_left_it_unless_the_command_line_says_otherwise()
+    {
+        Display.Require();
+        var data = Path.Combine(_dir, "data");
+        var n = 0;
+        (int, int) Open(params string[] args)
+        {
+            var shot = Path.Combine(_dir, $"shot-{n++}.png");
+            var result = GameExecutable.Run(["--frames", "2", "--screenshot", shot, "--data-dir", data, .. args]);
+            Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Stderr}");
+            var image = Screenshot.Load(shot);
+            return (image.Width, image.Height);
+        }
+
+        // The virtual display is 1280x720: fullscreen fills it.
+        Assert.Equal((1024, 600), Open("--size", "1024x600"));
+        Assert.Equal((1024, 600), Open());
+        Assert.Equal((1280, 720), Open("--fullscreen"));
+        Assert.Equal((1280, 720), Open());
+        var stored = File.ReadAllText(Path.Combine(data, "desktop.json"));
+        Assert.Contains("\"WindowWidth\": 1024", stored);
+        Assert.Contains("\"Fullscreen\": true", stored);
+        Assert.Equal((900, 500), Open("--size", "900x500"));
+        Assert.Equal((900, 500), Open());
+        Assert.False(File.ReadAllText(Path.Combine(data, "SavedGame.json")).Contains("Fullscreen", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_broken_window_settings_file_opens_the_default_window_with_one_warning()
+    {
+        Display.Require();
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "desktop.json"), "{ \"WindowWidth\": 1024, oops");
+        var shot = Path.Combine(_dir, "broken.png");
+
+        var result = GameExecutable.Run("--frames", "2", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Stderr}");
+        var image = Screenshot.Load(shot);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var warnings = (result.Stdout + result.Stderr).Split('\n').Where(l => l.Contains("desktop.json", StringComparison.Ordinal)).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("using the defaults", warnings[0]);
+        // The next start finds a sound file again.
+        Assert.Contains("\"WindowWidth\": 1280", File.ReadAllText(Path.Combine(data, "desktop.json")));
+    }
+
     [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]

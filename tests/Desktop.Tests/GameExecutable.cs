@@ -33,14 +33,20 @@ internal static class GameExecutable
         {
             start.ArgumentList.Add(a);
         }
+        return Run(start, Timeout);
+    }
+
+    /// <summary>Runs a process to its end within <paramref name="timeout"/>, or fails the test.</summary>
+    public static Result Run(ProcessStartInfo start, TimeSpan timeout)
+    {
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            Assert.Fail($"The game did not finish within {Timeout.TotalSeconds:0} s.\n{stderr.Result}");
+            Assert.Fail($"{start.FileName} did not finish within {timeout.TotalSeconds:0} s.\n{stderr.Result}");
         }
         process.WaitForExit();
         return new Result(process.ExitCode, stdout.Result, stderr.Result);

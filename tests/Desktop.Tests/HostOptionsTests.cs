@@ -33,6 +33,21 @@ public sealed class HostOptionsTests
         Assert.Equal(msaa, options.Msaa);
     }
 
+    [Theory]
+    [InlineData("--size 1920x1080", 1920, 1080, false)]
+    [InlineData("--size=2560X1080 --fullscreen", 2560, 1080, true)]
+    [InlineData("--fullscreen --frames 3", null, null, true)]
+    [InlineData("--size 320x180", 320, 180, false)]
+    [InlineData("", null, null, false)]
+    public void Reads_the_window_size_and_fullscreen_options(string commandLine, int? width, int? height, bool fullscreen)
+    {
+        var options = HostOptions.Parse(Split(commandLine), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(width is null ? null : new WindowSize(width.Value, height!.Value), options!.WindowSize);
+        Assert.Equal(fullscreen, options.Fullscreen);
+    }
+
     [Fact]
     public void By_default_the_window_runs_on_real_time_without_multisampling()
     {
@@ -69,7 +84,17 @@ public sealed class HostOptionsTests
     [InlineData("--frames 2.5", "--frames needs a whole number of at least 1, not '2.5'.")]
     [InlineData("--screenshot", "--screenshot needs a value.")]
     [InlineData("--data-dir=", "--data-dir needs a value.")]
-    [InlineData("--fullscreen", "Unknown option '--fullscreen'.")]
+    [InlineData("--fullscreen=yes", "--fullscreen takes no value.")]
+    [InlineData("--size", "--size needs a value.")]
+    [InlineData("--size 1920", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '1920'.")]
+    [InlineData("--size 1920x", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '1920x'.")]
+    [InlineData("--size x1080", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not 'x1080'.")]
+    [InlineData("--size 1920*1080", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '1920*1080'.")]
+    [InlineData("--size 100x100", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '100x100'.")]
+    [InlineData("--size 20000x1080", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '20000x1080'.")]
+    [InlineData("--size -1280x720", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '-1280x720'.")]
+    [InlineData("--size 1280x720x2", "--size needs WIDTHxHEIGHT in pixels, from 320x180 to 16384x16384, not '1280x720x2'.")]
+    [InlineData("--windowed", "Unknown option '--windowed'.")]
     [InlineData("-x", "Unknown option '-x'.")]
     [InlineData("level3", "Unexpected argument 'level3'.")]
     public void Refuses_bad_command_lines_with_a_reason(string commandLine, string expected)

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The root of a user interface. Its children are laid out in a 1280×720 reference canvas that is
-/// scaled to the window (and widened or heightened to the window's shape). Canvases draw in
+/// scaled to fit the window and widened or heightened to the window's shape, never narrowed or
+/// lowered. Canvases draw in
 /// <see cref="SortOrder"/>, later ones on top.
 /// </summary>
 public sealed class Canvas : Component

@@ -71,12 +71,14 @@ public sealed class UiSystem
         {
             var w = Math.Max(1, _runtime.ScreenWidth);
             var h = Math.Max(1, _runtime.ScreenHeight);
-            // Geometric mean of the two axis ratios: the canvas keeps its proportions on average.
-            return MathF.Sqrt(w / Canvas.ReferenceWidth * (h / Canvas.ReferenceHeight));
+            // The tighter axis decides: the canvas is never narrower than 1280 nor lower than 720
+            // units, so what is laid out for the reference canvas fits any window shape; a wider
+            // or taller window only adds room along the other axis.
+            return MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
         }
     }
 
-    /// <summary>Size of the canvas in canvas units (1280×720 for a window of that shape).</summary>
+    /// <summary>Size of the canvas in canvas units: 1280×720 for a window of that shape, one side longer for any other.</summary>
     public Vector2 CanvasSize => new Vector2(_runtime.ScreenWidth, _runtime.ScreenHeight) / Scale;
 
     public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;

@@ -124,8 +124,28 @@ public sealed class UiTests : IDisposable
         _host.Runtime.ScreenWidth = 1920; // wider than 16:9: the canvas widens
         _host.Runtime.ScreenHeight = 720;
         var size = _host.Runtime.Ui.CanvasSize;
-        Assert.True(size.X > 1280f && size.Y < 720f);
+        Assert.Equal(new Vector2(1920f, 720f), size); // and never lower than the reference
         Assert.Equal(size.X - 20f, rect.CanvasRect.Right, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1280f, 720f)]
+    [InlineData(1920, 1080, 1280f, 720f)]
+    [InlineData(1024, 576, 1280f, 720f)]
+    [InlineData(2560, 1080, 1706.667f, 720f)] // 21:9: wider, never lower
+    [InlineData(1920, 720, 1920f, 720f)]
+    [InlineData(1024, 768, 1280f, 960f)] // 4:3: taller, never narrower
+    [InlineData(1680, 1050, 1280f, 800f)] // 16:10
+    public void The_canvas_is_never_smaller_than_the_reference_along_either_side(int width, int height, float canvasWidth, float canvasHeight)
+    {
+        _host.Runtime.ScreenWidth = width;
+        _host.Runtime.ScreenHeight = height;
+
+        var size = _host.Runtime.Ui.CanvasSize;
+
+        Assert.Equal(canvasWidth, size.X, 2);
+        Assert.Equal(canvasHeight, size.Y, 2);
+        Assert.Equal(width / canvasWidth, _host.Runtime.Ui.Scale, 3);
     }
 
     [Fact]

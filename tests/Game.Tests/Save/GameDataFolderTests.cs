@@ -27,6 +27,7 @@ public sealed class GameDataFolderTests : IDisposable
     [InlineData("prefs.json", true)]
     [InlineData("analytics.jsonl", true)]
     [InlineData("notifications.json", true)]
+    [InlineData("host.json", true)]
     [InlineData("SavedGame.json 1002/ notes.txt", true)]
     [InlineData("notes.txt", false)]
     [InlineData("2024/", false)]
@@ -54,7 +55,7 @@ public sealed class GameDataFolderTests : IDisposable
             }
         }
 
-        Assert.Equal(taken, GameDataFolder.CanUse(folder, out var refusal));
+        Assert.Equal(taken, GameDataFolder.CanUse(folder, ["host.json"], out var refusal));
         Assert.Equal(taken, refusal is null);
         if (!taken)
         {

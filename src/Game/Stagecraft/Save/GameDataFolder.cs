@@ -23,8 +23,11 @@ public static class GameDataFolder
         NotificationSchedule.FileName,
     ];
 
-    /// <summary>False, with the reason, for an existing folder that is neither empty nor the game's.</summary>
-    public static bool CanUse(string folder, out string? refusal)
+    /// <summary>
+    /// False, with the reason, for an existing folder that is neither empty nor the game's.
+    /// <paramref name="hostFiles"/> names the files the host keeps there beside the game's own.
+    /// </summary>
+    public static bool CanUse(string folder, IReadOnlyList<string> hostFiles, out string? refusal)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         refusal = null;
@@ -35,7 +38,7 @@ public static class GameDataFolder
         try
         {
             if (!Directory.EnumerateFileSystemEntries(folder).Any()
-                || MarkerFiles.Any(name => File.Exists(Path.Combine(folder, name))))
+                || MarkerFiles.Concat(hostFiles).Any(name => File.Exists(Path.Combine(folder, name))))
             {
                 return true;
             }
@@ -45,7 +48,7 @@ public static class GameDataFolder
             return true; // what cannot be listed cannot be cleared either; the game says what it finds
         }
         refusal = $"The data folder '{Path.GetFullPath(folder)}' already holds other files and none of the game's ("
-            + string.Join(", ", MarkerFiles) + "). Give an empty or new folder, or one the game has used before.";
+            + string.Join(", ", MarkerFiles.Concat(hostFiles)) + "). Give an empty or new folder, or one the game has used before.";
         return false;
     }
 }

@@ -1,0 +1,124 @@
+using Engine;
+using Engine.Raylib;
+
+namespace Desktop.Tests;
+
+/// <summary>The desktop host's settings file: the window as the player left it.</summary>
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "desktop-settings-" + Guid.NewGuid().ToString("N"));
+
+    private string SettingsPath => Path.Combine(_dir, DesktopSettings.FileName);
+
+    [Fact]
+    public void No_file_yet_gives_the_default_window_without_a_warning()
+    {
+        var settings = DesktopSettings.Load(SettingsPath);
+
+        Assert.Equal((WindowSize.Default, false), (settings.Windowed, settings.Fullscreen));
+        Assert.Empty(WarningsAbout(SettingsPath));
+    }
+
+    [Fact]
+    public void Saved_settings_read_back_and_the_write_leaves_no_temporary_file()
+    {
+        var saved = new DesktopSettings().With(new WindowSize(1920, 1080), fullscreen: true);
+
+        Assert.True(saved.Save(SettingsPath));
+        var read = DesktopSettings.Load(SettingsPath);
+
+        Assert.Equal((new WindowSize(1920, 1080), true), (read.Windowed, read.Fullscreen));
+        Assert.Equal([DesktopSettings.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
+        Assert.Contains("\"WindowWidth\": 1920", File.ReadAllText(SettingsPath));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("{ \"WindowWidth\": 1920, ")]
+    [InlineData("[1920, 1080]")]
+    [InlineData("{ \"WindowWidth\": \"wide\", \"WindowHeight\": 1080 }")]
+    [InlineData("{ \"WindowWidth\": 1920, \"Fullscreen\": \"yes\" }")]
+    [InlineData("{ \"WindowWidth\": 1e12 }")]
+    [InlineData("{ \"WindowWidth\": 10, \"WindowHeight\": 10 }")]
+    [InlineData("{ \"WindowWidth\": 0, \"WindowHeight\": -720, \"Fullscreen\": true }")]
+    [InlineData("{ \"WindowWidth\": 99999, \"WindowHeight\": 1080 }")]
+    public void A_broken_file_gives_the_defaults_with_one_warning(string text)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SettingsPath, text);
+
+        var settings = DesktopSettings.Load(SettingsPath);
+
+        Assert.Equal((WindowSize.Default, false), (settings.Windowed, settings.Fullscreen));
+        Assert.Single(WarningsAbout(SettingsPath));
+    }
+
+    [Fact]
+    public void A_file_that_names_only_some_settings_keeps_the_defaults_for_the_rest()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SettingsPath, "{ \"Fullscreen\": true }");
+
+        var settings = DesktopSettings.Load(SettingsPath);
+
+        Assert.Equal((WindowSize.Default, true), (settings.Windowed, settings.Fullscreen));
+        Assert.Empty(WarningsAbout(SettingsPath));
+    }
+
+    public static TheoryData<string, bool, string, bool> CommandLines => new()
+    {
+        // stored window, stored fullscreen, command line, expected window and fullscreen
+        { "", false, "1024x768", false },
+        { "", true, "1024x768", true },
+        { "--fullscreen", false, "1024x768", true },
+        { "--size 1920x1080", false, "1920x1080", false },
+        // A size asked for is a window of that size, whatever was stored...
+        { "--size 1920x1080", true, "1920x1080", false },
+        // ...unless fullscreen is asked for too: the size is then the window to come back to.
+        { "--size 1920x1080 --fullscreen", false, "1920x1080", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CommandLines))]
+    public void The_command_line_overrides_the_stored_window(string commandLine, bool storedFullscreen, string expectedSize, bool expectedFullscreen)
+    {
+        var stored = new DesktopSettings().With(new WindowSize(1024, 768), storedFullscreen);
+        var options = HostOptions.Parse(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), out _)!;
+
+        var (windowed, fullscreen) = stored.WindowFor(options);
+
+        Assert.Equal((WindowSize.Parse(expectedSize), expectedFullscreen), (windowed, fullscreen));
+    }
+
+    [Theory]
+    [InlineData("F11", "", true)]
+    [InlineData("Enter", "LeftAlt", true)]
+    [InlineData("Enter", "RightAlt", true)]
+    [InlineData("KpEnter", "LeftAlt", true)]
+    [InlineData("Enter", "", false)]
+    [InlineData("Enter", "LeftControl", false)]
+    [InlineData("F10", "", false)]
+    [InlineData("", "LeftAlt", false)]
+    public void F11_and_Alt_Enter_switch_fullscreen(string pressed, string held, bool toggles)
+    {
+        bool Pressed(Raylib_cs.KeyboardKey k) => k.ToString() == pressed;
+        bool Down(Raylib_cs.KeyboardKey k) => k.ToString() == held || Pressed(k);
+
+        Assert.Equal(toggles, RaylibHost.IsFullscreenToggle(Pressed, Down));
+    }
+
+    private static List<LogEntry> WarningsAbout(string path) =>
+        Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal)).ToList();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (DirectoryNotFoundException)
+        {
+        }
+    }
+}
