@@ -22,7 +22,7 @@ public class AWSettingsTests : GameTestBase
         Assert.False(string.IsNullOrEmpty(settings.MEDKEY_Amazon));
         Assert.False(string.IsNullOrEmpty(AWSettings.GetAdmobAppID()));
         Assert.False(string.IsNullOrEmpty(settings.GameAnalyticsIDs_Google?.GameKey));
-        Assert.Equal((true, 20f, BannerSizes.SMART, 2), (AWSettings.IsAdTimerEnabled(), AWSettings.GetAdTimer(), AWSettings.GetBannerSize(), AWSettings.GetBannerPosition()));
+        Assert.Equal((true, 180f, BannerSizes.SMART, 2), (AWSettings.IsAdTimerEnabled(), AWSettings.GetAdTimer(), AWSettings.GetBannerSize(), AWSettings.GetBannerPosition()));
     }
 
     [Fact]
