@@ -16,6 +16,7 @@ public sealed record HostOptions
           --data-dir DIR      keep saves and settings in DIR instead of the per-user folder
           --fixed-step S      advance game time by S seconds every frame, whatever the real time
           --msaa              smooth edges with 4x multisampling (costly on a software renderer)
+          --testing           the developer's build: debug keys and panels, progress reset
           --help              show this help
         """;
 
@@ -41,6 +42,12 @@ public sealed record HostOptions
     /// pays several times the frame's cost for it.
     /// </summary>
     public bool Msaa { get; init; }
+
+    /// <summary>
+    /// The developer's build instead of the player's. The host only carries the choice; the game
+    /// decides what it turns on.
+    /// </summary>
+    public bool Testing { get; init; }
 
     /// <summary>
     /// Open the sound device. Tests that open the window several times in one process turn it off:
@@ -108,6 +115,14 @@ public sealed record HostOptions
                         return null;
                     }
                     options = options with { Msaa = true };
+                    break;
+                case "--testing":
+                    if (inlineValue is not null)
+                    {
+                        error = "--testing takes no value.";
+                        return null;
+                    }
+                    options = options with { Testing = true };
                     break;
                 case "--fixed-step":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var step, out error))

@@ -28,7 +28,8 @@ public static class Program
 
         try
         {
-            RaylibHost.Run(options, () => OrvoWorks.Content.GameContent.Start());
+            // A player's build plays the shipped settings' stage; --testing opts in to the developer's.
+            RaylibHost.Run(options, () => OrvoWorks.Content.GameContent.Start(options.Testing ? OrvoWorks.Stagecraft.Settings.Stage.TESTING : null));
         }
         catch (WindowUnavailableException ex)
         {

@@ -5,9 +5,10 @@ using OrvoWorks.Stagecraft.Settings;
 namespace OrvoWorks.Stagecraft;
 
 /// <summary>
-/// The settings panel: music and effects sliders and the graphics-quality list. Moving a control
-/// previews it at once; Save stores the values in the save record, Discard puts the stored ones
-/// back. The sliders' values go to the mixer unchanged.
+/// The settings panel: music and effects sliders, the graphics-quality list and the on-screen
+/// controls switch. Moving a control previews it at once; Save stores the values (the first
+/// three in the save record, the switch in the prefs), Discard puts the stored ones back. The
+/// sliders' values go to the mixer unchanged.
 /// </summary>
 public sealed class STG_GameSettings : Component
 {
@@ -17,6 +18,13 @@ public sealed class STG_GameSettings : Component
     public Slider? MusicSlider;
     public Slider? SFXSlider;
     public Dropdown? GraphicsDropdown;
+
+    /// <summary>The on-screen controls switch and its text ("Off" or "On").</summary>
+    public Button? OnScreenControlsButton;
+    public Text? OnScreenControlsText;
+
+    /// <summary>The switch's value, saved or not; see <see cref="OnScreenControls"/>.</summary>
+    public bool ShowOnScreenControls;
 
     /// <summary>Raised when the panel closes, however it closes.</summary>
     public static event Action? OnGameSettingsClosed;
@@ -31,6 +39,8 @@ public sealed class STG_GameSettings : Component
         Instance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         SettingsPanel?.SetActive(false);
+        // The prefs need no save record, so the stored choice holds from the first scene on.
+        LoadOnScreenControls();
     }
 
     protected override void OnDestroy()
@@ -45,6 +55,7 @@ public sealed class STG_GameSettings : Component
 
     public void LoadStoredValues()
     {
+        LoadOnScreenControls();
         var save = SaveData.Instance;
         if (save is null)
         {
@@ -66,6 +77,27 @@ public sealed class STG_GameSettings : Component
         if (GraphicsDropdown is not null)
         {
             QualitySettings.SetQualityLevel(GraphicsDropdown.Value);
+        }
+    }
+
+    /// <summary>Flip the on-screen controls switch; the gameplay screen follows at once.</summary>
+    public void ToggleOnScreenControls()
+    {
+        ShowOnScreenControls = !ShowOnScreenControls;
+        ShowOnScreenControlsValue();
+    }
+
+    private void LoadOnScreenControls()
+    {
+        ShowOnScreenControls = OnScreenControls.Stored;
+        ShowOnScreenControlsValue();
+    }
+
+    private void ShowOnScreenControlsValue()
+    {
+        if (OnScreenControlsText is not null)
+        {
+            OnScreenControlsText.Content = ShowOnScreenControls ? "On" : "Off";
         }
     }
 
@@ -110,6 +142,7 @@ public sealed class STG_GameSettings : Component
 
     public void SaveSettings()
     {
+        OnScreenControls.Stored = ShowOnScreenControls;
         var save = SaveData.Instance;
         if (save is null)
         {
