@@ -19,9 +19,8 @@ public sealed class STG_GameSettings : Component
     public Slider? SFXSlider;
     public Dropdown? GraphicsDropdown;
 
-    /// <summary>The on-screen controls switch and its text ("Off" or "On").</summary>
+    /// <summary>The on-screen controls switch.</summary>
     public Button? OnScreenControlsButton;
-    public Text? OnScreenControlsText;
 
     /// <summary>The switch's value, saved or not; see <see cref="OnScreenControls"/>.</summary>
     public bool ShowOnScreenControls;
@@ -81,25 +80,9 @@ public sealed class STG_GameSettings : Component
     }
 
     /// <summary>Flip the on-screen controls switch; the gameplay screen follows at once.</summary>
-    public void ToggleOnScreenControls()
-    {
-        ShowOnScreenControls = !ShowOnScreenControls;
-        ShowOnScreenControlsValue();
-    }
+    public void ToggleOnScreenControls() => ShowOnScreenControls = !ShowOnScreenControls;
 
-    private void LoadOnScreenControls()
-    {
-        ShowOnScreenControls = OnScreenControls.Stored;
-        ShowOnScreenControlsValue();
-    }
-
-    private void ShowOnScreenControlsValue()
-    {
-        if (OnScreenControlsText is not null)
-        {
-            OnScreenControlsText.Content = ShowOnScreenControls ? "On" : "Off";
-        }
-    }
+    private void LoadOnScreenControls() => ShowOnScreenControls = OnScreenControls.Stored;
 
     public void SetMusicVolume()
     {

@@ -39,7 +39,8 @@ public sealed class DutyDebugPanel : Component
         var host = new SceneObject("Testing Case", parent);
         var cases = host.AddComponent<Testing_Case>(t => t.tasksList = duties);
         var demo = host.AddComponent<STG_FrameworkDemo>();
-        var canvas = UiKit.Canvas("Duty Debug Panel", 8, host.Transform);
+        // Over the HUD while it is open, under the tutorial and the level's panels.
+        var canvas = UiKit.Canvas("Duty Debug Panel", GamePlayScreen.HudSortOrder + 1, host.Transform);
         var box = UiKit.Box(canvas.Transform, "Duties", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(476f, FirstRow + 6 * RowStep + 10f));
         UiKit.Panel(box, Theme.PanelDeep, radius: 14f);
         UiKit.LabelAt(box.Transform, "Caption", "DEVELOPER [" + KeyNames.Label(ToggleKey) + "]", Theme.SmallSize * 0.8f, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(440f, 24f), color: Theme.Amber).Bold = true;

@@ -22,7 +22,6 @@ public static class GamePlayTutorial
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 BottomLeft = new(0f, 1f);
-    private static readonly Vector2 BottomRight = new(1f, 1f);
 
     public static GameTutorial Build(Transform levelObject, ScreenParts screen)
     {
@@ -41,7 +40,8 @@ public static class GamePlayTutorial
                 TopCentre, new Vector2(0, 116), "\u2191"),
             (screen.RiderControls.Transform,
                 "Your bike's controls: Lights switches the police lights, Camera changes the view. Their keys are shown on them.",
-                BottomLeft, new Vector2(20, -166), "\u2193"),
+                // Above the rider's card, which the lifted card would otherwise cover.
+                BottomLeft, new Vector2(20, -370), "\u2193"),
             (screen.PauseButton.SceneObject.Transform,
                 "Pause the shift here or with Esc at any time: resume, change the settings, restart or go back to the menu.",
                 TopRight, new Vector2(-20, 110), "\u2191"),
@@ -51,7 +51,7 @@ public static class GamePlayTutorial
         {
             steps.Add((debugHint.Transform,
                 "Until the duties arrive, F8 reports you at the duty post and F7 fails the shift, so every ending can be tried.",
-                BottomRight, new Vector2(-20, -120), "\u2193"));
+                TopLeft, new Vector2(340, 140), "\u2190"));
         }
 
         var tutorial = root.AddComponent<GameTutorial>(t =>
