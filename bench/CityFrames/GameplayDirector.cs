@@ -6,8 +6,9 @@ namespace CityFrames;
 
 /// <summary>
 /// Plays the gameplay scene the way a player starts a day: closes the day's brief with its start
-/// button, then puts a duty in progress with the debug panel's call. The rider stays at the
-/// duty post, so the camera holds still while the traffic and the duty move.
+/// button, then puts a duty in progress from the shift's own duty pool (the player's build has no
+/// debug panel to spawn one). The rider stays at the duty post, so the camera holds still while
+/// the traffic and the duty move.
 /// </summary>
 public sealed class GameplayDirector : Component
 {
@@ -33,11 +34,13 @@ public sealed class GameplayDirector : Component
             brief.Transform.FindDeep(GamePlayScreen.StartShiftButtonName)?.SceneObject.GetComponent<Button>()?.Click();
             return;
         }
-        if (!DutySpawned && SceneObject.FindObjectOfType<Testing_Case>() is { } cases)
+        // The pool's order: wrong parking, car accident, overspeeding, car chase, VIP patrol.
+        if (!DutySpawned && Task_Manager.instance is { totalTasksPrefabs.Count: > 2 } shift)
         {
-            cases.Overspeeding();
+            var overspeeding = shift.totalTasksPrefabs[2];
+            overspeeding.Instantiate();
             DutySpawned = true;
-            DutyName = cases.tasksList.Count > 2 ? cases.tasksList[2].Name : null;
+            DutyName = overspeeding.Name;
         }
     }
 

@@ -19,6 +19,7 @@ public sealed record HostOptions
           --msaa              smooth edges with 4x multisampling (costly on a software renderer)
           --size WxH          open the window W by H pixels (e.g. 1920x1080), not fullscreen
           --fullscreen        start in borderless fullscreen (F11 or Alt+Enter switches back)
+          --testing           the developer's build: debug keys and panels, progress reset
           --help              show this help
         """;
 
@@ -56,6 +57,10 @@ public sealed record HostOptions
 
     /// <summary>The window's icon as PNG bytes; null keeps the window system's default.</summary>
     public byte[]? IconPng { get; init; }
+    /// The developer's build instead of the player's. The host only carries the choice; the game
+    /// decides what it turns on.
+    /// </summary>
+    public bool Testing { get; init; }
 
     /// <summary>
     /// Open the sound device. Tests that open the window several times in one process turn it off:
@@ -143,6 +148,14 @@ public sealed record HostOptions
                         return null;
                     }
                     options = options with { WindowSize = size };
+                    break;
+                case "--testing":
+                    if (inlineValue is not null)
+                    {
+                        error = "--testing takes no value.";
+                        return null;
+                    }
+                    options = options with { Testing = true };
                     break;
                 case "--fixed-step":
                     if (!TakeValue(args, ref i, arg, inlineValue, out var step, out error))

@@ -34,7 +34,9 @@ public static class Program
 
         try
         {
-            RaylibHost.Run(options with { IconPng = Icon() }, () => OrvoWorks.Content.GameContent.Start());
+            // A player's build plays the shipped settings' stage; --testing opts in to the developer's.
+            var stage = options.Testing ? OrvoWorks.Stagecraft.Settings.Stage.TESTING : (OrvoWorks.Stagecraft.Settings.Stage?)null;
+            RaylibHost.Run(options with { IconPng = Icon() }, () => OrvoWorks.Content.GameContent.Start(stage));
         }
         catch (WindowUnavailableException ex)
         {

@@ -48,6 +48,20 @@ public sealed class HostOptionsTests
         Assert.Equal(fullscreen, options.Fullscreen);
     }
 
+    [Theory]
+    [InlineData("", false, null)]
+    [InlineData("--testing", true, null)]
+    [InlineData("--frames 2 --testing", true, null)]
+    [InlineData("--testing=yes", false, "--testing takes no value.")]
+    public void Testing_opts_in_to_the_developers_build(string commandLine, bool testing, string? expectedError)
+    {
+        var options = HostOptions.Parse(Split(commandLine), out var error);
+
+        Assert.Equal(expectedError, error);
+        Assert.Equal(testing, options?.Testing ?? false);
+        Assert.Contains("--testing", HostOptions.Usage, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void By_default_the_window_runs_on_real_time_without_multisampling()
     {

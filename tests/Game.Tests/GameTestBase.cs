@@ -6,7 +6,9 @@ namespace Game.Tests;
 
 /// <summary>
 /// Base of the game tests: every test starts from the statics of a fresh process, an empty data
-/// folder of its own, an empty log and the shipped resources.
+/// folder of its own, an empty log and the shipped resources, in the developer's stage (TESTING,
+/// whatever the shipped settings say: the tests drive the debug keys and panels). A test of the
+/// player's build chooses PRODUCTION itself.
 /// </summary>
 [Collection("GameState")]
 public abstract class GameTestBase : IDisposable
@@ -17,6 +19,7 @@ public abstract class GameTestBase : IDisposable
     protected GameTestBase()
     {
         GameStatics.ResetAll();
+        STGSettings.StageOfRun = Stage.TESTING;
         DataFolder = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.PersistentDataPath = DataFolder;

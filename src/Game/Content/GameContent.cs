@@ -1,5 +1,6 @@
 using Engine;
 using OrvoWorks.Stagecraft.Generic;
+using OrvoWorks.Stagecraft.Settings;
 
 namespace OrvoWorks.Content;
 
@@ -22,9 +23,17 @@ public static class GameContent
         DevAdScreen.DevAdPanelBuilder.Install();
     }
 
-    /// <summary>Register everything and load the splash screen, as the application does at launch.</summary>
-    public static void Start()
+    /// <summary>
+    /// Register everything and load the splash screen, as the application does at launch. A
+    /// <paramref name="stage"/> given plays this run in it instead of the shipped settings' stage
+    /// (the developer's build); it is chosen before anything reads the settings.
+    /// </summary>
+    public static void Start(Stage? stage = null)
     {
+        if (stage is not null)
+        {
+            STGSettings.StageOfRun = stage;
+        }
         Register();
         SceneManager.LoadScene(nameof(Scenes.SplashScreen));
     }

@@ -5,9 +5,10 @@ using OrvoWorks.Stagecraft.Settings;
 namespace OrvoWorks.Stagecraft;
 
 /// <summary>
-/// The settings panel: music and effects sliders and the graphics-quality list. Moving a control
-/// previews it at once; Save stores the values in the save record, Discard puts the stored ones
-/// back. The sliders' values go to the mixer unchanged.
+/// The settings panel: music and effects sliders, the graphics-quality list and the on-screen
+/// controls switch. Moving a control previews it at once; Save stores the values (the first
+/// three in the save record, the switch in the prefs), Discard puts the stored ones back. The
+/// sliders' values go to the mixer unchanged.
 /// </summary>
 public sealed class STG_GameSettings : Component
 {
@@ -22,6 +23,12 @@ public sealed class STG_GameSettings : Component
     public Slider? SFXSlider;
     public Dropdown? GraphicsDropdown;
 
+    /// <summary>The on-screen controls switch.</summary>
+    public Button? OnScreenControlsButton;
+
+    /// <summary>The switch's value, saved or not; see <see cref="OnScreenControls"/>.</summary>
+    public bool ShowOnScreenControls;
+
     /// <summary>Raised when the panel closes, however it closes.</summary>
     public static event Action? OnGameSettingsClosed;
 
@@ -35,6 +42,8 @@ public sealed class STG_GameSettings : Component
         Instance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         SettingsPanel?.SetActive(false);
+        // The prefs need no save record, so the stored choice holds from the first scene on.
+        LoadOnScreenControls();
     }
 
     protected override void OnDestroy()
@@ -49,6 +58,7 @@ public sealed class STG_GameSettings : Component
 
     public void LoadStoredValues()
     {
+        LoadOnScreenControls();
         var save = SaveData.Instance;
         if (save is null)
         {
@@ -72,6 +82,11 @@ public sealed class STG_GameSettings : Component
             QualitySettings.SetQualityLevel(GraphicsDropdown.Value);
         }
     }
+
+    /// <summary>Flip the on-screen controls switch; the gameplay screen follows at once.</summary>
+    public void ToggleOnScreenControls() => ShowOnScreenControls = !ShowOnScreenControls;
+
+    private void LoadOnScreenControls() => ShowOnScreenControls = OnScreenControls.Stored;
 
     public void SetMusicVolume()
     {
@@ -114,6 +129,7 @@ public sealed class STG_GameSettings : Component
 
     public void SaveSettings()
     {
+        OnScreenControls.Stored = ShowOnScreenControls;
         var save = SaveData.Instance;
         if (save is null)
         {

@@ -27,6 +27,7 @@ public class STGSettingsTests : GameTestBase
     public void The_shipped_asset_is_copied_beside_the_tests_and_loads_without_errors()
     {
         Assert.True(File.Exists(ShippedAssetFile), "missing " + ShippedAssetFile);
+        STGSettings.StageOfRun = null; // the asset's own stage, not the test base's choice
 
         var settings = STGSettings.Instance;
 
@@ -35,7 +36,7 @@ public class STGSettingsTests : GameTestBase
         Assert.Equal(1001, STGSettings.GetProjectID());
         Assert.Equal(40, STGSettings.GetSignature()!.Length);
         Assert.Equal(Platforms.Google, STGSettings.GetPlatform());
-        Assert.Equal(Stage.TESTING, STGSettings.GetProjectStage());
+        Assert.Equal(Stage.PRODUCTION, STGSettings.GetProjectStage());
         Assert.Equal(("Traffic Police Rider", Brands.Zunder, ProjectCategory.Simulation, "com.zunder.trafficpolicerider"),
             (STGSettings.GetProjectInfo().ProjectName, STGSettings.GetBrand(), STGSettings.GetProjectInfo().Category, STGSettings.GetProjectInfo().BundleIdentifier));
         Assert.Equal("1.0.0_1", STGSettings.GetProjectVersionAndBundle(Platforms.Google));
@@ -43,11 +44,29 @@ public class STGSettingsTests : GameTestBase
         Assert.Equal((true, 10, true, 3), (STGSettings.GetLockLevels(), STGSettings.GetPlayableLevels(), STGSettings.GetLockPlayers(), STGSettings.GetTotalPlayers()));
         Assert.Equal((1f, 0.01f), (STGSettings.GetDefaultTimeScale(), STGSettings.GetPauseTimeScale()));
         Assert.All(Enum.GetValues<PlacementNames>(), name => Assert.NotNull(STGSettings.GetPlacementByName(name)));
-        Assert.True(STGSettings.BuildPrechecks().Ready);
+        // What a player runs is the production build, and it passes the build checks for it.
+        Assert.Equal((true, ""), STGSettings.BuildPrechecks());
         foreach (var link in new[] { STGSettings.GetRateUsURL(), STGSettings.GetMoreGamesURL(), STGSettings.GetFacebookURL(), STGSettings.GetInstagramURL(), STGSettings.GetYoutubeURL() })
         {
             Assert.True(Application.IsOpenableUrl(link), "not an https link: " + link);
         }
+    }
+
+    [Theory]
+    [InlineData(null, Stage.PRODUCTION)]
+    [InlineData(Stage.TESTING, Stage.TESTING)]
+    [InlineData(Stage.PRODUCTION, Stage.PRODUCTION)]
+    public void The_stage_chosen_for_the_run_replaces_the_shipped_one_in_memory_and_outlives_a_reload(Stage? chosen, Stage expected)
+    {
+        STGSettings.StageOfRun = chosen;
+
+        Assert.Equal(expected, STGSettings.GetProjectStage());
+        STGSettings.ResetInstance();
+        Assert.Equal(expected, STGSettings.GetProjectStage());
+        // Chosen after the settings have loaded, it reaches them too; the asset itself is never written.
+        STGSettings.StageOfRun = Stage.TESTING;
+        Assert.Equal(Stage.TESTING, STGSettings.GetProjectStage());
+        Assert.Contains("\"ProjectStage\": \"PRODUCTION\"", File.ReadAllText(ShippedAssetFile), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -221,4 +221,40 @@ public sealed class SettingsPanelTests : FrameworkSceneTestBase
             STG_GameSettings.OnGameSettingsClosed -= CloseSettings;
         }
     }
+
+    [Fact]
+    public void The_on_screen_controls_switch_is_off_at_first_and_its_save_goes_to_the_prefs_and_survives_a_restart()
+    {
+        LoadSoundAndSettings();
+        var saveKeys = SavedKeys();
+        Settings.OpenSettings(false);
+        Run.Step();
+        Assert.Equal("Off", SwitchText);
+
+        Assert.True(Run.Click(SettingsPanelBuilder.OnScreenControlsButtonName));
+        Run.Step();
+        Assert.Equal("On", SwitchText);
+        Assert.True(OnScreenControls.Shown);
+        Assert.True(Run.Click(SettingsPanelBuilder.SaveButtonName));
+
+        Assert.True(OnScreenControls.Stored);
+        Assert.Contains(OnScreenControls.PrefsKey, File.ReadAllText(Path.Combine(DataFolder, Prefs.FileName)), StringComparison.Ordinal);
+        // The save file keeps its fields; the choice is not one of them.
+        Assert.Equal(saveKeys, SavedKeys());
+
+        Restart();
+        LoadSoundAndSettings();
+        Settings.OpenSettings(false);
+        Run.Step();
+        Assert.Equal("On", SwitchText);
+        Assert.True(OnScreenControls.Shown);
+    }
+
+    private static string? SwitchText => SceneObject.Find(SettingsPanelBuilder.OnScreenControlsButtonName)?.GetComponentInChildren<Text>()?.Content;
+
+    private List<string> SavedKeys()
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(DataFolder, "SavedGame.json")));
+        return doc.RootElement.EnumerateObject().Select(p => p.Name).ToList();
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.Ui;
 using OrvoWorks.Shared;
+using OrvoWorks.Stagecraft.Settings;
 
 namespace OrvoWorks.Content.DevAdScreen;
 
@@ -24,11 +25,13 @@ public static class DevAdPanelBuilder
 
     /// <summary>
     /// Create the screen in the running engine unless it is already there. Without a running
-    /// engine there is nothing to attach it to; the host starts one before the content.
+    /// engine there is nothing to attach it to; the host starts one before the content. A
+    /// player's build has none.
     /// </summary>
     public static void Install()
     {
-        if (EngineRuntime.Current is null || SceneObject.FindObjectOfType<DevAdPanel>(includeInactive: true) is not null)
+        if (EngineRuntime.Current is null || STGSettings.GetProjectStage() != Stage.TESTING
+            || SceneObject.FindObjectOfType<DevAdPanel>(includeInactive: true) is not null)
         {
             return;
         }

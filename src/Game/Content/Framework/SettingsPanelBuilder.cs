@@ -8,7 +8,8 @@ namespace OrvoWorks.Content.Framework;
 
 /// <summary>
 /// The settings panel as the designers made it: a dimmed backdrop, a card with the title, the
-/// music and effects sliders with their values, the graphics-quality list, and Discard and Save.
+/// music and effects sliders with their values, the graphics-quality list, the on-screen controls
+/// switch, and Discard and Save.
 /// </summary>
 public static class SettingsPanelBuilder
 {
@@ -19,6 +20,7 @@ public static class SettingsPanelBuilder
     public const string MusicSliderName = "MusicSlider";
     public const string SfxSliderName = "SFXSlider";
     public const string GraphicsDropdownName = "GraphicsDropdown";
+    public const string OnScreenControlsButtonName = "OnScreenControlsButton";
     public const string SaveButtonName = "SaveButton";
     public const string DiscardButtonName = "DiscardButton";
 
@@ -34,7 +36,7 @@ public static class SettingsPanelBuilder
         panel.AddComponent<UiRect>().Stretch();
         UiKit.Fill(panel.Transform, "Backdrop", new Color(0.01f, 0.02f, 0.05f, 0.66f));
 
-        var card = UiKit.Box(panel.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 500));
+        var card = UiKit.Box(panel.Transform, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 560));
         UiKit.Panel(card, radius: 24f);
         var title = UiKit.Label(card.Transform, "Title", "Settings", Theme.HeadingSize, TextAlign.UpperCenter);
         title.Bold = true;
@@ -45,6 +47,7 @@ public static class SettingsPanelBuilder
         var music = SliderRow(card, "Music", MusicSliderName, 150f);
         var effects = SliderRow(card, "Effects", SfxSliderName, 236f);
         var graphics = DropdownRow(card, "Graphics", GraphicsDropdownName, 322f);
+        var onScreen = SwitchRow(card, "Touch pads", OnScreenControlsButtonName, 408f, "for touch screens");
 
         var discard = UiKit.Button(card.Transform, DiscardButtonName, "Discard", BottomCentre, new Vector2(-150, -66), new Vector2(260, 62), Theme.PanelEdge, Key.Escape);
         var save = UiKit.Button(card.Transform, SaveButtonName, "Save", BottomCentre, new Vector2(150, -66), new Vector2(260, 62), Theme.Go, Key.Enter);
@@ -60,11 +63,21 @@ public static class SettingsPanelBuilder
             s.MusicSlider = music;
             s.SFXSlider = effects;
             s.GraphicsDropdown = graphics;
+            s.OnScreenControlsButton = onScreen;
+        });
+        onScreen.SceneObject.AddComponent<SwitchValueLook>(l =>
+        {
+            l.Source = () => settings.ShowOnScreenControls;
+            l.Label = onScreen.GetComponentInChildren<Text>();
+            l.Face = onScreen.GetComponent<Image>();
+            l.OffColor = Theme.Navy;
+            l.OnColor = Theme.PoliceBlue;
         });
         // Bound as an editor binds them.
         music.OnValueChanged.AddPersistentListener(_ => settings.SetMusicVolume());
         effects.OnValueChanged.AddPersistentListener(_ => settings.SetSFXVolume());
         graphics.OnValueChanged.AddPersistentListener(_ => settings.SetGraphicsQuality());
+        onScreen.OnClick.AddPersistentListener(settings.ToggleOnScreenControls);
         save.OnClick.AddPersistentListener(settings.SaveSettings);
         discard.OnClick.AddPersistentListener(settings.DiscardSettings);
         panel.AddComponent<ModalKeys>(k =>
@@ -140,6 +153,18 @@ public static class SettingsPanelBuilder
             d.ListColor = Theme.Navy.WithAlpha(0.99f);
             d.OptionTextColor = Theme.TextLight;
         });
+    }
+
+    /// <summary>An off / on switch: a button that flips its value when pressed, with a note beside it.</summary>
+    private static Button SwitchRow(SceneObject card, string caption, string name, float y, string note)
+    {
+        RowLabel(card, caption, y);
+        var button = UiKit.Button(card.Transform, name, "Off", TopCentre, new Vector2(-60, y), new Vector2(160, 52), Theme.Navy);
+        Centre(button);
+        var noteBox = UiKit.Box(card.Transform, name + "Note", TopCentre, new Vector2(150, y), new Vector2(240, 48));
+        Centre(noteBox);
+        UiKit.Label(noteBox.Transform, "Text", note, Theme.SmallSize, TextAlign.MiddleLeft, Theme.TextMuted);
+        return button;
     }
 
     private static void RowLabel(SceneObject card, string caption, float y)

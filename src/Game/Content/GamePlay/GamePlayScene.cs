@@ -7,13 +7,15 @@ using OrvoWorks.Content.Ui;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
+using OrvoWorks.Stagecraft.Settings;
 
 namespace OrvoWorks.Content.GamePlay;
 
 /// <summary>
 /// The gameplay scene: the city with its traffic, the police bike and the walking rider, the shift
 /// at the duty post, one rider anchor per rider of the player selection, the level controller with the level table's ten days, the survival shift and
-/// the game-over reasons, the gameplay screen, the first day's tutorial and the debug keys.
+/// the game-over reasons, the gameplay screen and the first day's tutorial; in a developer's build
+/// also the debug keys and the developer's panel.
 /// </summary>
 public static class GamePlayScene
 {
@@ -70,7 +72,9 @@ public static class GamePlayScene
             l.Bike = world.Rig.Bike.PoliceLights;
         });
 
-        var screen = GamePlayScreen.Build(gc, riders, camera, lights);
+        // Nothing of the developer's build is built into a player's.
+        var developer = STGSettings.GetProjectStage() == Stage.TESTING;
+        var screen = GamePlayScreen.Build(gc, riders, camera, lights, developer);
         var objectiveLine = controllerObject.AddComponent<ObjectiveLine>(o =>
         {
             o.Controller = gc;
@@ -110,8 +114,11 @@ public static class GamePlayScene
 
         BuildIntervalAd(screen);
 
-        controllerObject.AddComponent<ShiftDebugKeys>(k => k.Controller = gc);
-        DutyDebugPanel.Build(manager.Transform, DutyPool.Build(world.City));
+        if (developer)
+        {
+            controllerObject.AddComponent<ShiftDebugKeys>(k => k.Controller = gc);
+            DutyDebugPanel.Build(manager.Transform, DutyPool.Build(world.City));
+        }
     }
 
     /// <summary>

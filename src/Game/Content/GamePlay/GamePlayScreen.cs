@@ -19,7 +19,8 @@ public sealed class ScreenParts
     public required SceneObject ObjectivePanel { get; init; }
     public required SceneObject RiderControls { get; init; }
     public required Button PauseButton { get; init; }
-    public required SceneObject DebugHint { get; init; }
+    /// <summary>The debug keys' hint; only a developer's build has one.</summary>
+    public SceneObject? DebugHint { get; init; }
     public required PlayerAttributesGameplay[] Players { get; init; }
     public required InteractionLock HudLock { get; init; }
     public required Button StartShiftButton { get; init; }
@@ -27,7 +28,7 @@ public sealed class ScreenParts
 
 /// <summary>
 /// The gameplay screen in the theme of the menus: the HUD (objective line, shift clock, day badge,
-/// pause, the rider's controls, the debug hint) and the panels the level controller shows (brief,
+/// pause, the rider's controls, in a developer's build the debug hint) and the panels the level controller shows (brief,
 /// pause, level complete and failed with rewards and reason, game complete, task failed, and the
 /// advertisement announcement). Every panel button answers a key shown on it.
 /// </summary>
@@ -60,7 +61,7 @@ public static class GamePlayScreen
     private static readonly Vector2 BottomRight = new(1f, 1f);
     private static readonly Vector2 BottomCentre = new(0.5f, 1f);
 
-    public static ScreenParts Build(STG_GameController gc, IReadOnlyList<SceneObject> riders, RiderCamera camera, LightsSwitch lights)
+    public static ScreenParts Build(STG_GameController gc, IReadOnlyList<SceneObject> riders, RiderCamera camera, LightsSwitch lights, bool developer)
     {
         var hudCanvas = UiKit.Canvas("HUD Canvas", HudSortOrder);
         var hud = new SceneObject("HUD", hudCanvas.Transform);
@@ -75,7 +76,7 @@ public static class GamePlayScreen
         // Lifted out of the HUD by the tutorial it keeps its look while it is locked.
         pause.DisabledTint = pause.NormalTint;
         var (controls, players) = RiderControls(hud.Transform, riders, camera, lights);
-        var debugHint = DebugHint(hud.Transform);
+        var debugHint = developer ? DebugHint(hud.Transform) : null;
 
         var panelCanvas = UiKit.Canvas("Panels Canvas", PanelSortOrder);
         var p = panelCanvas.Transform;

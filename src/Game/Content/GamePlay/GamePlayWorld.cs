@@ -78,6 +78,7 @@ public static class GamePlayWorld
         var hud = GameplayHud.Build(rig.Bike.Controller);
         rig.Input.RideControls = hud.RideControls;
         rig.Input.WalkControls = hud.WalkControls;
+        hud.Canvas.AddComponent<OnScreenPads>(p => p.Sets = [hud.WalkControls, hud.RideControls]);
         // Under the day badge and the pause button of the level's screen.
         hud.Minimap.GetComponent<UiRect>()?.Place(new Vector2(1f, 0f), new Vector2(-16f, 100f), new Vector2(230f, 230f));
         // Edge arrows inside the panels round the screen: the rider's card on the left, the

@@ -22,6 +22,7 @@ public class STGSettings : DataAsset
     }
 
     private static STGSettings? instance;
+    private static Stage? stageOfRun;
 
     // Field order is the key order of the asset file.
     public string? UserSignature;
@@ -99,8 +100,30 @@ public class STGSettings : DataAsset
                     Log.Error($"Project settings asset '{ResourcePathOfAsset}' not found or unreadable; using in-memory defaults.");
                     instance = new STGSettings();
                 }
+                if (stageOfRun is { } stage)
+                {
+                    instance.ProjectStage = stage;
+                }
             }
             return instance;
+        }
+    }
+
+    /// <summary>
+    /// The stage this run plays in whatever the shipped asset says (a developer's opt-in to
+    /// TESTING, or a test's choice); null plays the asset's. Like a command-line choice it belongs
+    /// to the process: it is written into the settings in memory now and whenever they load again.
+    /// </summary>
+    public static Stage? StageOfRun
+    {
+        get => stageOfRun;
+        set
+        {
+            stageOfRun = value;
+            if (value is { } stage && instance is not null)
+            {
+                instance.ProjectStage = stage;
+            }
         }
     }
 
