@@ -629,12 +629,6 @@ public sealed class TrafficSystem : Component
         }
     }
 
-    /// <summary>
-    /// Metres a car is set down short of a junction's line beyond the usual 3: it comes in at up to
-    /// 0.6 of 14 m/s and needs some 5 m to stop, with its front half a car length ahead of it.
-    /// </summary>
-    private const float StopRoomBeforeJunction = 8f;
-
     private (TrafficLane Lane, float Along)? FindCarPlace(Vector3 focus, float minDistance, CarBody? moving = null)
     {
         var lanes = Network!.Lanes;
@@ -649,15 +643,7 @@ public sealed class TrafficSystem : Component
             {
                 continue;
             }
-            // Set down too near a junction's line at the speed it is given, a car cannot stop in
-            // time: its nose stands in the junction, in the way of the car crossing there, which
-            // then waits for it while it waits for the junction (for good). Leave it room to stop.
-            var end = lane.Length - 3f - (lane.EndJunction is null ? 0f : StopRoomBeforeJunction);
-            if (end <= 3f)
-            {
-                continue;
-            }
-            var along = 3f + (float)_random.NextDouble() * (end - 3f);
+            var along = 3f + (float)_random.NextDouble() * (lane.Length - 6f);
             var p = lane.PointAt(along);
             var d = Flat(p - focus).Length();
             // Late attempts accept any distance, so a small map still fills up.
