@@ -11,7 +11,6 @@ using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
 using OrvoWorks.Stagecraft.Settings;
-using ShiftRun;
 
 // Plays whole shifts headless with the shift bot, as fast as the machine allows, with the ad layer,
 // the house ads and the web-service stand-in on. Prints, per shift, the game time, the wall time,
@@ -52,15 +51,19 @@ STGSettings.Instance.ConnectivityCheckURL = service.Url("connectivity");
 AWSettings.Instance.WebServiceURL = root;
 AWSettings.Instance.RegionCheckURL = service.Url("getconfig/pubvendors");
 
-using var host = new HeadlessHost(dataDir) { FrameSeconds = options.Frame };
+// Replies are seen a fixed spell of the host's clock after they were asked for (a few frames,
+// longer than the stand-in usually takes), so that a seed and a frame step play the same shift
+// on any machine, busy or not.
+const double ReplyDelaySeconds = 0.1;
+using var host = new HeadlessHost(dataDir) { FrameSeconds = options.Frame, ReplyDelaySeconds = ReplyDelaySeconds };
 using var trace = options.Trace is { } tracePath ? new StreamWriter(tracePath) : null;
 GameContent.Start();
-if (!Settle(host, () => SceneManager.GetActiveScene().Name == nameof(Scenes.MainMenu), 60, trace is not null))
+if (!Settle(host, () => SceneManager.GetActiveScene().Name == nameof(Scenes.MainMenu), 60))
 {
     Console.Error.WriteLine("the game did not reach the main menu");
     return 1;
 }
-Settle(host, () => false, 3, trace is not null);
+Settle(host, () => false, 3);
 
 Console.WriteLine($"day {options.Day}, {options.Shifts} shift(s) after {options.Warmup} warm-up shift(s) left out, frame {options.Frame.ToString("0.####", inv)} s, stand-in at {root}");
 for (var warm = 1; warm <= options.Warmup; warm++)
@@ -114,48 +117,11 @@ return failures == 0 ? 0 : 2;
 // One shift from the menu and back to it. Warm-up shift N plays the draw of measured shift N.
 ShiftResult? PlayShift(int number, string label)
 {
-    // The shift draws its duties by the saved level counter, not by the level being played, and a
-    // won shift moves the counter on: set it to the day every time.
-    var save = SaveData.Instance ??= new SaveData();
-    save.Level = options.Day;
-    STG_SaveSystem.SaveProgress();
-
-    var gm = GameManager.Instance;
-    gm.SessionStartScene = Scenes.PlayerSelection;
-    gm.CurrentLevel = options.Day;
-    gm.CurrentPlayer = 1;
-    gm.CurrentGameMode = GameMode.LevelMode;
-    host.LoadScene(nameof(Scenes.GamePlay));
-    host.Step();
-    host.Click(GamePlayScreen.StartShiftButtonName);
-    if (Task_Manager.instance is { } tm)
+    if (BotShift.Begin(host, options.Day, options.Seed is { } seed ? seed + number : null, out var error) is not { } bot)
     {
-        if (tm.noOfDays != options.Day)
-        {
-            Console.Error.WriteLine($"{label}: the shift manager plays day {tm.noOfDays}, not day {options.Day}");
-            return null;
-        }
-        if (options.Seed is { } seed)
-        {
-            tm.Random = new Random(seed + number);
-        }
+        Console.Error.WriteLine($"{label}: {error}");
+        return null;
     }
-
-    var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-    var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
-    {
-        r.Bike = parts.Rig.Bike.Controller;
-        r.Walker = parts.Rig.Walker.Motor;
-        r.Controls = parts.Rig.Input;
-        r.Roads = parts.City.Roads;
-    });
-    var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
-    {
-        b.Parts = parts;
-        b.Rider = rider;
-    });
-    host.Step();
-    bot.PlayShift();
 
     var gameStart = Time.GameTime;
     var framesBefore = Time.FrameCount;
@@ -200,7 +166,7 @@ ShiftResult? PlayShift(int number, string label)
     // Let the end panel come up, then go back to the menu the way the home button does.
     host.RunFor(3f);
     host.LoadScene(nameof(Scenes.MainMenu));
-    Settle(host, () => false, 2, trace is not null);
+    Settle(host, () => false, 2);
     GC.Collect();
     GC.WaitForPendingFinalizers();
     GC.Collect();
@@ -214,23 +180,14 @@ ShiftResult? PlayShift(int number, string label)
     return new ShiftResult(duties, outcome, gameSeconds, wallSeconds, managed, peak, objects);
 }
 
-// Frames that give the request threads real time to answer. A traced run plays a fixed number of
-// frames instead, each after a pause long enough for any reply of the stand-in to have come in,
-// so that every reply lands in the same frame: two runs then start their shifts at the same game
-// time and at the same point of the fixed step.
-static bool Settle(HeadlessHost host, Func<bool> condition, double realSeconds, bool sameFrames)
+// Frames of the host's clock until the condition holds, at most that many seconds of it. The
+// replies of the stand-in come in on that clock too, so this needs no pause for them.
+static bool Settle(HeadlessHost host, Func<bool> condition, double seconds)
 {
-    var clock = Stopwatch.StartNew();
-    var frames = 0;
-    while (sameFrames ? frames < realSeconds * 5 : clock.Elapsed.TotalSeconds < realSeconds)
+    var frames = (int)Math.Ceiling(seconds / host.FrameSeconds);
+    for (var i = 0; i < frames && !condition(); i++)
     {
-        if (!sameFrames && condition())
-        {
-            return true;
-        }
-        Thread.Sleep(sameFrames ? 100 : 1);
         host.Step();
-        frames++;
     }
     return condition();
 }

@@ -35,6 +35,7 @@ public sealed class EngineRuntime : IDisposable
         Application.Host = host;
         Application.ResetForRun(persistentDataPath);
         Clock = new TimeState();
+        Replies = new ReplySchedule(Clock);
         Scenes = new SceneRegistry(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -58,6 +59,12 @@ public sealed class EngineRuntime : IDisposable
     public bool RendersFrames => Host.RendersFrames;
 
     internal TimeState Clock { get; }
+
+    /// <summary>When web replies are seen: as they come, or at fixed points of the host's clock.</summary>
+    public ReplySchedule Replies { get; }
+
+    /// <summary>The reply schedule of the running runtime, if one is running.</summary>
+    internal static ReplySchedule? CurrentReplies => Current is { _disposed: false } rt ? rt.Replies : null;
 
     internal SceneRegistry Scenes { get; }
 
@@ -119,6 +126,7 @@ public sealed class EngineRuntime : IDisposable
         clock.FrameCount++;
         clock.UnscaledDeltaTime = real;
         clock.RealTime += real;
+        Replies.AwaitDueReplies();
         clock.DeltaTime = Math.Min(real, clock.MaximumDeltaTime) * clock.TimeScale;
 
         Scenes.ProcessLoads();

@@ -31,6 +31,18 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     /// <summary>Seconds of one frame when stepping without an argument (60 frames a second).</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;
 
+    /// <summary>
+    /// Seconds of this host's real time after which a web request's reply is seen, and not before;
+    /// a frame that reaches that point waits for a reply that has not come in. Null (the default):
+    /// replies are seen in the first frame after they arrive, on the machine's clock. Set it to
+    /// replay a run frame for frame from its seed and frame step, whatever the machine's speed.
+    /// </summary>
+    public double? ReplyDelaySeconds
+    {
+        get => Runtime.Replies.Delay;
+        set => Runtime.Replies.Delay = value;
+    }
+
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
 
     /// <summary>Nothing is drawn headless; a test may pretend otherwise to run picture-only work.</summary>

@@ -8,7 +8,8 @@ namespace Engine;
 /// One HTTP request that a timed routine waits on: <c>yield return request.Send();</c>, then read
 /// <see cref="Result"/>, <see cref="Text"/> and friends. The work runs on the thread pool; the game
 /// thread only polls <see cref="IsDone"/>. Nothing here throws: every failure ends as a
-/// <see cref="WebResult"/> with a readable <see cref="Error"/>.
+/// <see cref="WebResult"/> with a readable <see cref="Error"/>. When the host holds replies to its
+/// clock (<see cref="ReplySchedule"/>), a reply that came in early stays unseen until its due time.
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
@@ -33,6 +34,9 @@ public sealed class WebRequest : IDisposable
     private string _text = string.Empty;
     private string? _error;
     private bool _done;
+    private Task? _work;
+    private ReplySchedule? _schedule;
+    private double _dueAt;
 
     private int _timeoutSeconds = DefaultTimeoutSeconds;
     private long _maxResponseBytes = DefaultMaxResponseBytes;
@@ -70,7 +74,7 @@ public sealed class WebRequest : IDisposable
         set => _maxResponseBytes = Math.Max(0, value);
     }
 
-    public bool IsDone => Volatile.Read(ref _done);
+    public bool IsDone => Volatile.Read(ref _done) && (_schedule is null || _schedule.Now >= _dueAt);
 
     public WebResult Result => IsDone ? _result : WebResult.InProgress;
 
@@ -94,6 +98,11 @@ public sealed class WebRequest : IDisposable
                 return _operation;
             }
             _operation = new WebRequestOperation(this);
+            if (EngineRuntime.CurrentReplies is { } schedule && schedule.DueTimeForNewRequest() is { } due)
+            {
+                _schedule = schedule;
+                _dueAt = due;
+            }
 
             if (_abortRequested)
             {
@@ -111,7 +120,8 @@ public sealed class WebRequest : IDisposable
             var cap = _maxResponseBytes;
             var token = _abort.Token;
             // The thread pool, not the caller, does even the first synchronous part of the send.
-            _ = Task.Run(() => RunAsync(uri, timeout, cap, token));
+            _work = Task.Run(() => RunAsync(uri, timeout, cap, token));
+            _schedule?.Track(this);
             return _operation;
         }
     }
@@ -134,6 +144,20 @@ public sealed class WebRequest : IDisposable
     }
 
     public void Dispose() => Abort();
+
+    /// <summary>For the reply schedule: the reply came in, or it is due at <paramref name="now"/>.</summary>
+    internal bool ArrivedOrDue(double now) => Volatile.Read(ref _done) || now >= _dueAt;
+
+    /// <summary>For the reply schedule: block until the reply came in (the request's time-out bounds it).</summary>
+    internal void WaitUntilArrived()
+    {
+        Task? work;
+        lock (_lock)
+        {
+            work = _work;
+        }
+        work?.Wait();
+    }
 
     private async Task RunAsync(Uri uri, int timeoutSeconds, long cap, CancellationToken abortToken)
     {

@@ -38,6 +38,27 @@ public sealed class CarChaseTests : DutyTestBase
     }
 
     [Fact]
+    public void A_chase_lost_to_the_countdown_is_reported_with_where_the_car_was_last_seen()
+    {
+        StartWithBot(2);
+        var duty = Assign(0);
+        var start = StartVolume(duty);
+        Player.PlayLiveDuty(duty, succeed: true);
+        Assert.True(Host.RunUntil(() => start.alreadyInstantiated || Player.Trouble is not null, 120f), "the chase did not start");
+        // The bike breaks down and the countdown runs out; with duties left, the shift takes the
+        // failed duty away, its car with it, while the bot still chases.
+        Parts.Rig.Bike.Controller.Enabled = false;
+        var root = duty.GetComponent<CarChaseTask_Instantiation>()!;
+        Assert.True(Host.RunUntil(() => root.TimedOut, 60f), "the countdown did not run out");
+        SceneObject.Destroy(duty);
+        Assert.True(Host.RunUntil(() => Player.Trouble is not null, 5f), "the bot did not give up:\n" + string.Join("\n", Player.Journal));
+
+        Assert.False(duty.Alive);
+        Assert.DoesNotContain("NaN", Player.Trouble);
+        Assert.Matches(@"car gone, last seen \d+ m from the bike", Player.Trouble);
+    }
+
+    [Fact]
     public void Walking_into_the_start_starts_nothing_and_riding_in_sets_one_car_off_with_the_countdown_while_the_bar_drains()
     {
         StartWithBot(2);

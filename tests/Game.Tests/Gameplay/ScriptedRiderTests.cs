@@ -132,4 +132,38 @@ public sealed class ScriptedRiderTests : GameplayTestBase
             $"not round the car ({car.Body.HalfSize.Z * 2f:0.0} m long): at {walker.Position}, the car at {car.Transform.Position}, stuck {bot.StuckCount} times");
         Assert.True(car.StillSeconds > 5f, "the car moved out of the way");
     }
+
+    [Fact]
+    public void Turning_round_into_the_other_lane_the_bike_stays_on_the_road()
+    {
+        var s = LoadSandbox();
+        s.Traffic.CarCount = s.Traffic.PedestrianCount = 0;
+        s.Traffic.Reload();
+        var bot = Bot(s);
+        // A long lane with the lane of the other way beside it: the chase's start, where the car
+        // flees the way the bike came from.
+        var (lane, back) = s.City.Roads!.Lanes.Where(l => l.Length > 100f)
+            .SelectMany(l => s.City.Roads.Lanes.Where(o => Vector3.Dot(o.Direction, l.Direction) < -0.99f
+                && MathF.Abs(l.Project(o.Start).Offset) is > 4f and < 6f && l.Project(o.Start).Along is > 60f), (l, o) => (l, o))
+            .First();
+        s.BikeTransform.Position = lane.PointAt(5f);
+        s.BikeTransform.Rotation = lane.Heading;
+        Host.Step(2);
+        var turnAt = lane.PointAt(45f);
+        var behind = back.PointAt(back.Project(turnAt).Along + 25f);
+        var offRoad = new List<Vector3>();
+
+        bot.RideRoute([lane.PointAt(25f), turnAt, behind]);
+        var arrived = Host.RunUntil(() =>
+        {
+            if (s.Map.CellUnder(s.BikeTransform.Position).Kind is not (CellKind.Lane or CellKind.Junction))
+            {
+                offRoad.Add(s.BikeTransform.Position);
+            }
+            return bot.Arrived;
+        }, 60f);
+
+        Assert.True(arrived, $"not round: at {s.BikeTransform.Position}, stuck {bot.StuckCount} times");
+        Assert.True(offRoad.Count == 0, $"off the road {offRoad.Count} frames, first at {offRoad.FirstOrDefault()}");
+    }
 }

@@ -204,6 +204,32 @@ public sealed class TrafficTests : GameplayTestBase
     }
 
     [Fact]
+    public void Cars_set_down_by_a_reload_stop_short_of_the_junction_line_ahead()
+    {
+        var s = LoadSandbox();
+        s.BikeTransform.Position = s.City.DutyPost!.Position; // off the road, out of the traffic's way
+        var over = new List<string>();
+        for (var reload = 0; reload < 6; reload++)
+        {
+            s.Traffic.Reload();
+            // Long enough to stop from the speed they are set down with, too short to reach the next line.
+            Host.RunFor(1.5f);
+            // A car that has the junction drives on in; one that waits at the line must wait behind it.
+            foreach (var car in s.Traffic.Cars.Where(c => c.Lane is { EndJunction: not null } && c.StillSeconds > 0.3f))
+            {
+                var lane = car.Lane!;
+                var front = lane.Project(car.Transform.Position).Along + car.Body!.HalfSize.Z;
+                if (front > lane.Length)
+                {
+                    over.Add($"{car.Name} {front - lane.Length:0.0} m into the junction at {car.Transform.Position}");
+                }
+            }
+        }
+
+        Assert.True(over.Count == 0, string.Join("\n", over));
+    }
+
+    [Fact]
     public void The_city_keeps_sixty_cars_on_its_roads_and_forty_people_on_its_sidewalks_without_a_jam()
     {
         var s = LoadSandbox();

@@ -23,8 +23,11 @@ public sealed class CarChaseBot : IDutyBot
     /// <summary>Game seconds between two plans of the chase route.</summary>
     public float Replan = 0.5f;
 
-    /// <summary>Game seconds a stalled bike keeps its route before the next plan.</summary>
-    public float StalledReplan = 5f;
+    /// <summary>
+    /// Game seconds a stalled bike keeps its route before the next plan: longer than the rider
+    /// stands before backing out, since every new route starts that count again.
+    /// </summary>
+    public float StalledReplan = ScriptedRider.StandingLimit + 2f;
 
     /// <summary>Metres of riding that turning round after the car costs, when the bike reaches the start the other way.</summary>
     public float UTurnMetres = 150f;
@@ -93,8 +96,11 @@ public sealed class CarChaseBot : IDutyBot
 
         var until = Time.GameTime + ChaseTimeout;
         var reached = false;
+        // Kept while the car lives: a failed duty is destroyed with its car before the report.
+        var away = CarToBike(car, bot);
         while (!catcher.Finished && car.Alive && duty.Alive && Time.GameTime < until && bot.Trouble is null)
         {
+            away = CarToBike(car, bot);
             if (catcher.inBoundary && !reached)
             {
                 reached = true;
@@ -109,9 +115,13 @@ public sealed class CarChaseBot : IDutyBot
         {
             // What the rider saw at the end, for whoever looks into it.
             var fill = bot.Shift.chaseBar_Filler?.FillAmount ?? 0f;
-            var away = car.Alive ? Vector3.Distance(car.Transform.Position with { Y = 0f }, bot.Bike.Position with { Y = 0f }) : float.NaN;
+            if (car.Alive)
+            {
+                away = CarToBike(car, bot);
+            }
+            var end = car.Alive ? "the car" : "the duty over and its car gone, last seen";
             bot.Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"the chase bar was not filled ({fill * 100f:0} % {(reached ? "after reaching the car" : "and the car never reached")}; the car {away:0} m from the bike, which got stuck {bot.Rider.StuckCount - stuckBefore} times and rode round {bot.Rider.PassCount - passesBefore} cars in the chase)"));
+                $"the chase bar was not filled ({fill * 100f:0} % {(reached ? "after reaching the car" : "and the car never reached")}; {end} {away:0} m from the bike, which got stuck {bot.Rider.StuckCount - stuckBefore} times and rode round {bot.Rider.PassCount - passesBefore} cars in the chase)"));
             yield break;
         }
         bot.Note("the car is stopped");
@@ -143,6 +153,9 @@ public sealed class CarChaseBot : IDutyBot
         }
         return best;
     }
+
+    private static float CarToBike(SceneObject car, ShiftBot bot) =>
+        Vector3.Distance(car.Transform.Position with { Y = 0f }, bot.Bike.Position with { Y = 0f });
 
     private static bool Stalled(ShiftBot bot) => bot.Parts is { } parts && MathF.Abs(parts.Rig.Bike.Controller.Speed) < 1f;
 

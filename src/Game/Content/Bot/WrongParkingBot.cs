@@ -67,6 +67,9 @@ public sealed class WrongParkingBot : IDutyBot
 /// <summary>Riding into a duty's parking bay and stepping off round the bike, for the duty bots.</summary>
 internal static class BayParking
 {
+    /// <summary>Metres from the bay beyond which a new try rides along the lanes to it.</summary>
+    private const float FarFromBay = 25f;
+
     /// <summary>
     /// Rides along the lanes to a point behind <paramref name="bay"/> (in the way it faces), then
     /// into it, aiming a little past its middle so the bike stops inside; tries again from where it
@@ -87,7 +90,10 @@ internal static class BayParking
             }
             var points = new List<Vector3>();
             var taken = CarIn(bot, centre, ahead) is not null;
-            if (attempt == 0 || taken)
+            // A try that ended far from the bay (held up on the way) goes along the lanes again,
+            // not straight across the blocks.
+            var far = Vector3.Distance(Flat(bot.Bike.Position), Flat(centre)) > FarFromBay;
+            if (attempt == 0 || taken || far)
             {
                 var from = bot.Bike.Position;
                 var to = centre - ahead * 14f;

@@ -77,7 +77,13 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     private const float PassOffset = 2.8f;
     private const float PassClearance = 1.3f;
     private const float PassMaxOffset = 6f;
-    private const float StandingLimit = 8f;
+    /// <summary>Seconds the bike may stand still on a route, for whatever reason, before it backs out; a new route starts the count again.</summary>
+    public const float StandingLimit = 8f;
+    /// <summary>
+    /// Metres a second for turning round: at walking pace the bike turns within its lane and the
+    /// next, at 6 m/s it needs some 7 m and swings off the road onto the pavement, into the walkers there.
+    /// </summary>
+    private const float TurnRoundSpeed = 3f;
     private const int ReplanAfterStuck = 3;
     private const float PassLength = 3f;
     private const float PassSpeed = 7f;
@@ -265,7 +271,11 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
 
         var desired = CruiseSpeed;
         var bend = BendAhead(pos, 18f + MathF.Max(0f, speed) * 1.2f);
-        if (bend > 50f)
+        if (bend > 120f)
+        {
+            desired = TurnRoundSpeed;
+        }
+        else if (bend > 50f)
         {
             desired = 8f;
         }
@@ -276,6 +286,10 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         if (MathF.Abs(angle) > 35f)
         {
             desired = Math.Min(desired, 6f);
+        }
+        if (MathF.Abs(angle) > 90f)
+        {
+            desired = Math.Min(desired, TurnRoundSpeed);
         }
         desired = Math.Min(desired, MathF.Sqrt(2f * 6f * MathF.Max(0f, RemainingDistance(pos) - 2f)) + 1f);
         var (clear, blocker) = ClearAhead(bike, fwd, _passing > 0f ? _passed : null);

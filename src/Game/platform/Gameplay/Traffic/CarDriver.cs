@@ -53,6 +53,12 @@ public sealed class CarDriver : Component
     public CarBody? Body => _body ??= GetComponent<CarBody>();
 
     /// <summary>Put the car on <paramref name="lane"/>, <paramref name="along"/> metres from its start, at a standstill.</summary>
+    /// <summary>Metres between the line of a junction and the front of a car that waits at it.</summary>
+    private const float StopShortOfLine = 0.6f;
+
+    /// <summary>The speed from which the car still stops within <paramref name="room"/> metres.</summary>
+    private float SafeSpeed(float room) => room <= 0f ? 0f : MathF.Sqrt(2f * Braking * 0.6f * room);
+
     public void Place(TrafficSystem system, TrafficLane lane, float along, float speed = 0f)
     {
         _system = system;
@@ -60,6 +66,14 @@ public sealed class CarDriver : Component
         _lane = lane;
         _along = Math.Clamp(along, 0f, lane.Length);
         _link = null;
+        // Set down near a junction's line, a car must still be able to stop at it: had it run over
+        // it, its nose would stand in the junction, in the way of the car crossing there, which
+        // would then wait for it while it waits for the junction, for good.
+        if (lane.EndJunction is not null)
+        {
+            var room = lane.Length - _along - (Body?.HalfSize.Z ?? 2.2f) - StopShortOfLine;
+            speed = Math.Min(speed, SafeSpeed(room));
+        }
         Speed = speed;
         _stillSeconds = 0f;
         Transform.Position = lane.PointAt(_along);
@@ -120,14 +134,14 @@ public sealed class CarDriver : Component
                 }
                 else
                 {
-                    gap = Math.Min(gap, toEnd - halfLength - 0.6f + Gap);
+                    gap = Math.Min(gap, toEnd - halfLength - StopShortOfLine + Gap);
                 }
             }
         }
         if (gap < float.MaxValue)
         {
             var room = gap - Gap;
-            var safe = room <= 0f ? 0f : MathF.Sqrt(2f * Braking * 0.6f * room);
+            var safe = SafeSpeed(room);
             target = Math.Min(target, safe);
         }
         var rate = target > Speed ? Acceleration : Braking * (target < 0.5f && gap - Gap < 1f ? 2f : 1f);

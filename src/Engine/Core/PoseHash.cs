@@ -1,13 +1,12 @@
-using Engine;
-
-namespace ShiftRun;
+namespace Engine;
 
 /// <summary>
 /// A hash of what the active scene holds: every object's name, whether it is active, its local
 /// pose bit for bit and which of its components are enabled. Only local values are read, so
-/// taking the hash works out nothing the game would not have worked out itself.
+/// taking the hash works out nothing the game would not have worked out itself. Two runs that
+/// play the same game give the same hashes frame for frame.
 /// </summary>
-internal static class PoseHash
+public static class PoseHash
 {
     public static ulong OfActiveScene()
     {

@@ -1,0 +1,67 @@
+using Engine;
+using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Platform.Gameplay;
+using OrvoWorks.Stagecraft;
+using OrvoWorks.Stagecraft.Controllers;
+using OrvoWorks.Stagecraft.Generic;
+
+namespace OrvoWorks.Content.Bot;
+
+/// <summary>
+/// Enters the gameplay scene of a day from the menus' hand-over and starts the shift bot on it,
+/// the way the shift benchmark and the replay tests play a shift.
+/// </summary>
+public static class BotShift
+{
+    /// <summary>
+    /// Plays <paramref name="day"/> with the duties drawn from <paramref name="seed"/> (unseeded
+    /// when null). The shift draws by the saved level counter, not by the level being played, and a
+    /// won shift moves the counter on, so it is set to the day (and saved) first. Null, with the
+    /// reason in <paramref name="error"/>, when the shift manager plays another day.
+    /// </summary>
+    public static ShiftBot? Begin(HeadlessHost host, int day, int? seed, out string? error)
+    {
+        var save = SaveData.Instance ??= new SaveData();
+        save.Level = day;
+        STG_SaveSystem.SaveProgress();
+
+        var gm = GameManager.Instance;
+        gm.SessionStartScene = Scenes.PlayerSelection;
+        gm.CurrentLevel = day;
+        gm.CurrentPlayer = 1;
+        gm.CurrentGameMode = GameMode.LevelMode;
+        host.LoadScene(nameof(Scenes.GamePlay));
+        host.Step();
+        host.Click(GamePlayScreen.StartShiftButtonName);
+        if (Task_Manager.instance is { } tm)
+        {
+            if (tm.noOfDays != day)
+            {
+                error = $"the shift manager plays day {tm.noOfDays}, not day {day}";
+                return null;
+            }
+            if (seed is { } s)
+            {
+                tm.Random = new Random(s);
+            }
+        }
+
+        var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
+        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
+        {
+            r.Bike = parts.Rig.Bike.Controller;
+            r.Walker = parts.Rig.Walker.Motor;
+            r.Controls = parts.Rig.Input;
+            r.Roads = parts.City.Roads;
+        });
+        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
+        {
+            b.Parts = parts;
+            b.Rider = rider;
+        });
+        host.Step();
+        bot.PlayShift();
+        error = null;
+        return bot;
+    }
+}
