@@ -56,12 +56,14 @@ public sealed class CityScreenshotTests
     [Fact]
     public void Riding_to_a_target_shows_the_route_as_arrows_on_the_road_and_a_line_on_the_minimap()
     {
-        var (image, _) = Shoot("route-on-the-road.png", 240, scene =>
+        var (image, _) = Shoot("route-on-the-road.png", 480, scene =>
         {
             var mount = SceneObject.FindObjectOfType<SandboxMount>()!;
             var city = SceneObject.FindObjectOfType<CityWorld>()!;
+            // The rider rides to where the route leads, so the arrows lie on his way.
+            var goal = city.RoadPointNear(city.Spots["overspeed-1"].Position)!.Value.Position;
             var target = new SceneObject("Target");
-            target.Transform.Position = city.Spots["overspeed-1"].Position;
+            target.Transform.Position = goal;
             mount.Hud!.WayMarkers.Guide = target.AddComponent<WayMarker>(m => m.Label = "Speed check");
             var rider = scene.AddComponent<ScriptedRider>(r =>
             {
@@ -70,7 +72,7 @@ public sealed class CityScreenshotTests
                 r.Controls = mount.Rig.Input;
                 r.Roads = city.Roads;
             });
-            rider.RideTo(city.RoadPointNear(city.Spots["overspeed-1"].Position)!.Value.Position);
+            rider.RideTo(goal);
         });
 
         AssertNotBlank(image);

@@ -178,13 +178,13 @@ public sealed class RouteGuideTests : GameplayTestBase
     }
 
     private static List<Transform> ShownArrows(RouteGuide guide) =>
-        guide.Transform.Children.Where(c => c.SceneObject.ActiveSelf).ToList();
+        guide.Transform.Children.Where(c => c.SceneObject.ActiveSelf && c.SceneObject.Name.StartsWith("Route Arrow", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void The_route_runs_on_the_roads_from_the_rider_to_the_current_target_with_arrows_on_the_road_ahead()
     {
-        var (s, rider, guide) = Guided();
-        var goal = s.City.Spots["chase-1"].Position;
+        var (s, rider, guide) = Guided("overspeed-1");
+        var goal = s.City.Spots["overspeed-1"].Position;
 
         Assert.Same(s.Hud.WayMarkers.Guide, guide.Target);
         Assert.True(Flat(guide.Ahead[0] - rider.Position).Length() < 6f, $"The route starts at {guide.Ahead[0]}, the rider is at {rider.Position}.");
@@ -203,6 +203,19 @@ public sealed class RouteGuideTests : GameplayTestBase
             var way = Vector3.Normalize(Flat(guide.Ahead[near.i + 1] - guide.Ahead[near.i]));
             Assert.True(Vector3.Dot(a.Forward, way) > 0.9f, $"The arrow at {a.Position} points {a.Forward}, the route runs {way}.");
         }
+
+        // A board at each turn ahead, across the rider's way in, facing him.
+        var turns = guide.TurnsAhead.ToList();
+        Assert.NotEmpty(turns);
+        var signs = guide.Transform.Children.Where(c => c.SceneObject.ActiveSelf && c.SceneObject.Name.StartsWith("Turn Sign", StringComparison.Ordinal)).ToList();
+        Assert.Equal(turns.Count, signs.Count);
+        for (var i = 0; i < turns.Count; i++)
+        {
+            Assert.NotEqual(TurnKind.Straight, turns[i].Link.Turn);
+            Assert.True(Vector3.Dot(signs[i].Forward, turns[i].Link.From.Direction) > 0.99f);
+            Assert.True(Flat(signs[i].Position - turns[i].Link.P1).Length() < turns[i].Link.From.Width * 1.5f);
+        }
+        Assert.True(turns.Zip(turns.Skip(1)).All(p => p.First.Metres <= p.Second.Metres), "The turns are not nearest first.");
     }
 
     [Theory]

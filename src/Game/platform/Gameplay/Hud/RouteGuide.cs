@@ -35,17 +35,27 @@ public sealed class RouteGuide : Component
     /// <summary>Riding the wrong way along the route this long, seconds, he has turned his back on it.</summary>
     public float AgainstSeconds = 1.5f;
 
-    /// <summary>Road arrows: how many at most, how far apart and how big, metres.</summary>
+    /// <summary>
+    /// Road arrows: how many at most, how far apart and how big, metres: wide enough to show on
+    /// both sides of the rider, who hides the middle of his lane from the chase camera.
+    /// </summary>
     public int ArrowCount = 12;
 
     public float ArrowSpacing = 5f;
 
-    public Vector2 ArrowSize = new(2.1f, 2.6f);
+    public Vector2 ArrowSize = new(3.4f, 2.8f);
+
+    /// <summary>Turn signs: boards at the far side of each turn ahead, how many at most and within how many metres.</summary>
+    public int SignCount = 3;
+
+    public float SignReach = 160f;
 
     private readonly List<Vector3> _points = new();
     private readonly List<float> _along = new();
     private readonly List<Vector3> _ahead = new();
     private readonly List<ShapeRenderer> _arrows = new();
+    private readonly List<Turn> _turns = new();
+    private readonly List<(SceneObject Root, ShapeRenderer Arrow)> _signs = new();
     private WayMarker? _target;
     private Vector3 _goal;
     private float _planTime = float.NegativeInfinity;
@@ -100,7 +110,73 @@ public sealed class RouteGuide : Component
         Follow(at);
         WatchWay(at);
         LayArrows();
+        PutSigns();
     }
+
+    /// <summary>The turns ahead within reach, nearest first: where each begins along the route and which way it goes.</summary>
+    public IEnumerable<(LaneLink Link, float Metres)> TurnsAhead =>
+        _turns.Where(t => t.Along > _riderAlong - 2f && t.Along - _riderAlong < SignReach)
+            .Take(SignCount)
+            .Select(t => (t.Link, MathF.Max(0f, t.Along - _riderAlong)));
+
+    /// <summary>
+    /// A board over the far side of each turn ahead, facing the way the rider comes and showing
+    /// the way to turn: seen over the traffic and round the rider, who hides the road arrows
+    /// of his own lane.
+    /// </summary>
+    private void PutSigns()
+    {
+        var shown = 0;
+        foreach (var (link, _) in TurnsAhead)
+        {
+            while (_signs.Count <= shown)
+            {
+                _signs.Add(CreateSign(_signs.Count));
+            }
+            var (root, arrow) = _signs[shown++];
+            root.SetActive(true);
+            var d = link.From.Direction with { Y = 0f };
+            d = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitZ;
+            // Beyond the corner, on the line the rider comes along: where he would go if he did not turn.
+            var at = Ground(link.P1) + d * (link.From.Width * 0.8f);
+            root.Transform.Position = at + new Vector3(0f, 3.4f, 0f);
+            root.Transform.Rotation = MathUtil.LookRotation(d);
+            arrow.MainTexture = HudArt.SharedArrows(64)[HudArt.ArrowIndex(link.Turn == TurnKind.Right ? 90f : 270f)];
+        }
+        for (var i = shown; i < _signs.Count; i++)
+        {
+            _signs[i].Root.SetActive(false);
+        }
+    }
+
+    private (SceneObject, ShapeRenderer) CreateSign(int n)
+    {
+        var root = new SceneObject("Turn Sign " + n, Transform);
+        var board = new SceneObject("Board", root.Transform);
+        board.Transform.LocalScale = new Vector3(3.2f, 3.2f, 0.08f);
+        board.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = Shape.Cube;
+            r.Color = Color.FromHex("#0B2F4A");
+            r.Unlit = true;
+            r.CastShadow = false;
+        });
+        // A face standing up, toward the rider (the plane faces up with its picture's top ahead).
+        var face = new SceneObject("Arrow", root.Transform);
+        face.Transform.LocalPosition = new Vector3(0f, 0f, -0.06f);
+        face.Transform.LocalRotation = MathUtil.LookRotation(Vector3.UnitY, -Vector3.UnitZ);
+        face.Transform.LocalScale = new Vector3(2.8f, 1f, 2.8f);
+        var arrow = face.AddComponent<ShapeRenderer>(r =>
+        {
+            r.Shape = Shape.Plane;
+            r.Color = RouteColor.WithAlpha(0.98f);
+            r.Unlit = true;
+            r.CastShadow = false;
+        });
+        return (root, arrow);
+    }
+
+    private readonly record struct Turn(LaneLink Link, float Along);
 
     /// <summary>How long he has been moving against the way the route runs where he is.</summary>
     private void WatchWay(Vector3 at)
@@ -124,6 +200,7 @@ public sealed class RouteGuide : Component
         {
             _target = null;
             _points.Clear();
+            _turns.Clear();
             _along.Clear();
             _ahead.Clear();
             RemainingLength = 0f;
@@ -133,11 +210,16 @@ public sealed class RouteGuide : Component
         {
             a.SceneObject.SetActive(false);
         }
+        foreach (var sign in _signs)
+        {
+            sign.Root.SetActive(false);
+        }
     }
 
     private void Plan(Vector3 at, Vector3 heading, Vector3 goal)
     {
         _points.Clear();
+        _turns.Clear();
         _progress = 0;
         _offRoute = false;
         _againstFor = 0f;
@@ -157,6 +239,13 @@ public sealed class RouteGuide : Component
         {
             _along.Add(i == 0 ? 0f : _along[i - 1] + Flat(_points[i] - _points[i - 1]).Length());
         }
+        // Where along the route each turn begins: at the route's point nearest the end of its lane.
+        for (var t = 0; t < _turns.Count; t++)
+        {
+            var start = _turns[t].Link.P0;
+            var nearest = Enumerable.Range(0, _points.Count).MinBy(i => Flat(_points[i] - start).LengthSquared());
+            _turns[t] = _turns[t] with { Along = _along[nearest] };
+        }
     }
 
     private void PlanOnRoads(Vector3 at, Vector3 heading, Vector3 goal)
@@ -169,6 +258,13 @@ public sealed class RouteGuide : Component
         foreach (var p in route.Points)
         {
             _points.Add(Ground(p));
+        }
+        foreach (var link in route.Links)
+        {
+            if (link.Turn != TurnKind.Straight)
+            {
+                _turns.Add(new Turn(link, 0f));
+            }
         }
         // The target stands off the lane (a bay on the pavement, the post's yard): the last step is to it.
         if (_points.Count == 0 || Flat(_points[^1] - goal).Length() > 1.5f)
