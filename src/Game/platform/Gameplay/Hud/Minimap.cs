@@ -78,6 +78,9 @@ public sealed class Minimap : Component
         _arrow.Color = Color.FromHex("#FF3B30");
     }
 
+    // Whoever built the frame's "N" before the map was made: it goes over the map.
+    protected override void Start() => NorthLabel?.Transform.SetAsLastSibling();
+
     protected override void LateUpdate()
     {
         if (_map is null || MapTexture is null)
@@ -114,7 +117,7 @@ public sealed class Minimap : Component
         if (NorthLabel is not null)
         {
             // North is up the window turned back by the map's turn.
-            Place(NorthLabel, new Vector2(0.5f - _sin * 0.47f, 0.5f - _cos * 0.47f), inner + new Vector2(8f, 8f), 22f, offset: 0f);
+            Place(NorthLabel, new Vector2(0.5f - _sin * 0.42f, 0.5f - _cos * 0.42f), inner + new Vector2(8f, 8f), 22f, offset: 0f);
         }
         PlaceDots(at, inner);
     }
