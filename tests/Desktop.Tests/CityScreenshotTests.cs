@@ -54,6 +54,48 @@ public sealed class CityScreenshotTests
     }
 
     [Fact]
+    public void Riding_to_a_target_shows_the_route_as_arrows_on_the_road_and_a_line_on_the_minimap()
+    {
+        var (image, _) = Shoot("route-on-the-road.png", 480, scene =>
+        {
+            var mount = SceneObject.FindObjectOfType<SandboxMount>()!;
+            var city = SceneObject.FindObjectOfType<CityWorld>()!;
+            // The rider rides to where the route leads, so the arrows lie on his way.
+            var goal = city.RoadPointNear(city.Spots["overspeed-1"].Position)!.Value.Position;
+            var target = new SceneObject("Target");
+            target.Transform.Position = goal;
+            mount.Hud!.WayMarkers.Guide = target.AddComponent<WayMarker>(m => m.Label = "Speed check");
+            var rider = scene.AddComponent<ScriptedRider>(r =>
+            {
+                r.Bike = mount.Rig!.Bike.Controller;
+                r.Walker = mount.Rig.Walker.Motor;
+                r.Controls = mount.Rig.Input;
+                r.Roads = city.Roads;
+            });
+            rider.RideTo(goal);
+        });
+
+        AssertNotBlank(image);
+        // The route's colour: on the road ahead of the bike, and on the minimap at the top right.
+        var route = ((byte)0x2E, (byte)0xC4, (byte)0xFF);
+        Assert.True(CountNear(image, 380, 330, 900, 600, route, 70) > 30, "No route arrows on the road ahead.");
+        Assert.True(CountNear(image, 1040, 20, 1270, 260, route, 50) > 30, "No route on the minimap.");
+    }
+
+    private static int CountNear(Screenshot image, int x0, int y0, int x1, int y1, (byte R, byte G, byte B) colour, int tolerance)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y += 2)
+        {
+            for (var x = x0; x < x1; x += 2)
+            {
+                n += Screenshot.Distance(image.At(x, y), colour) <= tolerance ? 1 : 0;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
     public void On_foot_at_the_duty_post_shows_the_booth_the_rider_and_the_walking_controls()
     {
         var (image, _) = Shoot("at-the-duty-post.png", 150, _ =>

@@ -692,7 +692,8 @@ internal sealed class PhysicsWorld
         return result;
     }
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, out RaycastHit hit, bool bodiless = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, bool includeTriggers, out RaycastHit hit, bool bodiless = false,
+        Func<Collider, bool>? accept = null)
     {
         hit = default;
         var dir = Vector3.Normalize(direction);
@@ -715,6 +716,10 @@ internal sealed class PhysicsWorld
             }
             // A ray that misses the box round the shape misses the shape: most candidates go here.
             if (!RayMeetsBox(origin, inverse, best, c.WorldBounds()))
+            {
+                continue;
+            }
+            if (accept is not null && !accept(c))
             {
                 continue;
             }
@@ -886,6 +891,10 @@ public static class Physics
     /// The first collider on the ray that has no body (a wall, a kerb, a parked prop), past
     /// whatever moves or could: the movers are not looked at at all.
     /// </summary>
+    /// <summary>The first collider on the ray that <paramref name="accept"/> takes; the others are looked through.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, Func<Collider, bool> accept, out RaycastHit hit, bool includeTriggers = false) =>
+        W.Raycast(origin, direction, maxDistance, includeTriggers, out hit, accept: accept);
+
     public static bool RaycastBodiless(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, bool includeTriggers = false) =>
         W.Raycast(origin, direction, maxDistance, includeTriggers, out hit, bodiless: true);
 }

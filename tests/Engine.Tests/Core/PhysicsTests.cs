@@ -161,4 +161,38 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(4.5f, hit.Distance, 3);
         Assert.Equal(["far"], Physics.OverlapSphere(new Vector3(0, 0, 10), 0.6f).Select(c => c.Name));
     }
+
+    [Theory]
+    [InlineData("", "wall", 3.5f)]
+    [InlineData("wall", "van", 5.5f)]
+    [InlineData("wall,van", "far wall", 7.5f)]
+    [InlineData("wall,van,far wall", null, 0f)]
+    public void A_filtered_raycast_looks_through_what_it_does_not_take_and_finds_the_next(string skipped, string? expected, float distance)
+    {
+        var walker = new SceneObject("walker");
+        walker.Transform.Position = new Vector3(0, 0, 2);
+        walker.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+        walker.AddComponent<SphereCollider>(c => c.Radius = 0.4f);
+        foreach (var (name, z, moving) in new[] { ("wall", 4f, false), ("van", 6f, true), ("far wall", 8f, false) })
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(0, 0, z);
+            if (moving)
+            {
+                o.AddComponent<Rigidbody>(b => b.IsKinematic = true);
+            }
+            o.AddComponent<BoxCollider>();
+        }
+        _host.Step();
+        var skip = skipped.Split(',', StringSplitOptions.RemoveEmptyEntries).Append("walker").ToHashSet();
+
+        var found = Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, c => !skip.Contains(c.Name), out var hit);
+
+        Assert.Equal(expected is not null, found);
+        if (expected is not null)
+        {
+            Assert.Equal(expected, hit.Collider.Name);
+            Assert.Equal(distance, hit.Distance, 3);
+        }
+    }
 }

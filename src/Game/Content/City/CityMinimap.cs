@@ -1,4 +1,5 @@
 using Engine;
+using OrvoWorks.Platform.Gameplay;
 
 namespace OrvoWorks.Content.City;
 
@@ -6,6 +7,19 @@ namespace OrvoWorks.Content.City;
 public static class CityMinimap
 {
     public const int PixelsPerCell = 4;
+
+    /// <summary>Show <paramref name="city"/> on the HUD's minimap and let its route guide plan on the city's lanes.</summary>
+    public static void Attach(GameplayHudParts hud, CityWorld city)
+    {
+        hud.Route.Roads = city.Roads;
+        hud.Route.GroundHeight = city.GroundHeight;
+        if (city.Map is { } map)
+        {
+            hud.Minimap.MapTexture = city.MinimapTexture;
+            hud.Minimap.WorldMin = -map.SizeMetres / 2f;
+            hud.Minimap.WorldSize = map.SizeMetres;
+        }
+    }
 
     public static Texture2D Draw(CityMap map)
     {

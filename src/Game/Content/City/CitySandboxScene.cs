@@ -33,12 +33,7 @@ public static class CitySandboxScene
         rig.Input.RideControls = hud.RideControls;
         rig.Input.WalkControls = hud.WalkControls;
         hud.Canvas.AddComponent<GamePlay.OnScreenPads>(p => p.Sets = [hud.WalkControls, hud.RideControls]);
-        if (city.Map is { } map)
-        {
-            hud.Minimap.MapTexture = city.MinimapTexture;
-            hud.Minimap.WorldMin = -map.SizeMetres / 2f;
-            hud.Minimap.WorldSize = map.SizeMetres;
-        }
+        CityMinimap.Attach(hud, city);
         if (city.DutyPost is { } dutyPost)
         {
             var marker = new SceneObject("Duty Post Marker", dutyPost);
@@ -46,6 +41,7 @@ public static class CitySandboxScene
             {
                 m.Label = "Duty post";
                 m.Offset = new Vector3(0f, 5.5f, 0f);
+                m.Priority = 1;
             });
         }
 

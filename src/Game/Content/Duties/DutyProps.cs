@@ -109,6 +109,8 @@ public static class DutyProps
             m.Label = label;
             m.Color = MarkerAmber;
             m.Offset = new Vector3(0f, 4.5f, 0f);
+            // The place to go comes before the car to see to there.
+            m.Priority = 1;
         });
         var column = Glow(marker.Transform, "Column", Shape.Cylinder, new Vector3(0f, 3f, 0f), new Vector3(1.6f, 6f, 1.6f), new Color(1f, 0.77f, 0.24f, 0.22f));
         column.GetComponent<ShapeRenderer>()!.CastShadow = false;

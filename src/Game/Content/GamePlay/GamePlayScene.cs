@@ -132,6 +132,7 @@ public static class GamePlayScene
         {
             m.Label = "Duty post";
             m.Offset = new Vector3(0f, 5.5f, 0f);
+            m.Priority = 1;
         });
 
         var post = new SceneObject(DutyPostVolumeName);

@@ -85,12 +85,7 @@ public static class GamePlayWorld
         // minimap on the right, objective, clock, duty line and chase bar on top, pads and the
         // banner below.
         hud.WayMarkers.EdgeInsets = new Vector4(340f, 210f, 280f, 230f);
-        if (city.Map is { } map)
-        {
-            hud.Minimap.MapTexture = city.MinimapTexture;
-            hud.Minimap.WorldMin = -map.SizeMetres / 2f;
-            hud.Minimap.WorldSize = map.SizeMetres;
-        }
+        CityMinimap.Attach(hud, city);
 
         // The bike's volume: the rider on foot inside it is offered the get-on button.
         var bikeVolume = new SceneObject("Bike Volume", rig.Bike.Root.Transform);

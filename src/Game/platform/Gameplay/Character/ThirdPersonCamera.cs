@@ -32,7 +32,7 @@ public sealed class ThirdPersonCamera : Component
         _yaw = _snap ? targetYaw : _yaw + MathUtil.DeltaAngle(_yaw, targetYaw) * MathUtil.Damp(Sharpness * 0.6f, dt);
         var heading = MathUtil.Euler(0f, _yaw, 0f);
         var pivot = Target.Position + new Vector3(0f, 1.6f, 0f);
-        var desired = CameraRig.KeepClear(pivot, Target.Position + Vector3.Transform(new Vector3(0.5f, Height, -Distance), heading));
+        var desired = CameraRig.KeepClear(pivot, Target.Position + Vector3.Transform(new Vector3(0.5f, Height, -Distance), heading), Target);
         Transform.Position = _snap ? desired : Vector3.Lerp(Transform.Position, desired, MathUtil.Damp(Sharpness, dt));
         _snap = false;
         var look = pivot + Vector3.Transform(new Vector3(0.3f, -0.1f, 2f), heading);

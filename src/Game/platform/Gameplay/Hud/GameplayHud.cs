@@ -5,10 +5,10 @@ using OrvoWorks.Content.Ui;
 namespace OrvoWorks.Platform.Gameplay;
 
 /// <summary>
-/// Builds the gameplay HUD: way-marker arrows, the minimap, the frame-rate counter, and the two
-/// on-screen control sets ("Player Controls" for walking, "Bike Controls" for riding) whose
-/// buttons show their keys, plus the get-on, get-off and siren buttons (E, E and Q). The control
-/// sets start hidden; whoever switches the player shows the one that fits.
+/// Builds the gameplay HUD: way-marker arrows, the minimap, the route guide, the frame-rate
+/// counter, and the two on-screen control sets ("Player Controls" for walking, "Bike Controls"
+/// for riding) whose buttons show their keys, plus the get-on, get-off and siren buttons (E, E
+/// and Q). The control sets start hidden; whoever switches the player shows the one that fits.
 /// </summary>
 public static class GameplayHud
 {
@@ -25,10 +25,17 @@ public static class GameplayHud
         var mapBox = UiKit.Box(c, "Minimap", new Vector2(1f, 0f), new Vector2(-16f, 16f), new Vector2(230f, 230f));
         var mapBack = UiKit.Panel(mapBox, Theme.PanelDeep, radius: 10f);
         mapBack.RaycastTarget = false;
-        var minimap = mapBox.AddComponent<Minimap>(m => m.Markers = markers);
-        var north = UiKit.LabelAt(mapBox.Transform, "North", "N", Theme.SmallSize * 0.8f, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(30f, 22f), TextAlign.UpperCenter);
+        // The way to the current target: arrows on the road, and the line on the minimap.
+        var route = new SceneObject("Route Guide").AddComponent<RouteGuide>(r => r.Markers = markers);
+        var minimap = mapBox.AddComponent<Minimap>(m =>
+        {
+            m.Markers = markers;
+            m.Route = route;
+        });
+        var north = UiKit.LabelAt(mapBox.Transform, "North", "N", Theme.SmallSize * 0.8f, new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(30f, 22f), TextAlign.MiddleCenter);
         north.Bold = true;
         north.Shadow = true;
+        minimap.NorthLabel = north.SceneObject.GetComponent<UiRect>();
 
         // Low down beside the speed read-out, clear of the panels along the top and the left.
         var fpsText = UiKit.LabelAt(c, "FPS", "", 16f, new Vector2(0.5f, 1f), new Vector2(-190f, -92f), new Vector2(120f, 22f), TextAlign.MiddleRight);
@@ -76,7 +83,7 @@ public static class GameplayHud
         exit.SceneObject.SetActive(false);
         siren.SceneObject.SetActive(false);
 
-        return new GameplayHudParts(canvasObject, markers, minimap, fps, walkSet, rideSet, enter, exit, siren, speedometer);
+        return new GameplayHudParts(canvasObject, markers, minimap, route, fps, walkSet, rideSet, enter, exit, siren, speedometer);
     }
 
     /// <summary>A button that acts while held, with its glyph, caption and first key on it.</summary>

@@ -7,6 +7,7 @@ public sealed record GameplayHudParts(
     SceneObject Canvas,
     WayMarkerHud WayMarkers,
     Minimap Minimap,
+    RouteGuide Route,
     FrameRateCounter FrameRate,
     ControlSet WalkControls,
     ControlSet RideControls,

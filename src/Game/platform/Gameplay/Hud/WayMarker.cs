@@ -21,6 +21,12 @@ public sealed class WayMarker : Component
     /// <summary>The marked point above the target, in metres.</summary>
     public Vector3 Offset = new(0f, 2.5f, 0f);
 
+    /// <summary>
+    /// Of several markers shown at once, the route leads to the one of the highest priority (a
+    /// place to ride to before the car to deal with there); of equals, to the one shown last.
+    /// </summary>
+    public int Priority;
+
     private WayMarkerHud? _hud;
 
     public Vector3 WorldPoint => (Target ?? Transform).Position + Offset;

@@ -34,6 +34,34 @@ public sealed class WayMarkerHud : Component
 
     public IReadOnlyList<WayMarker> Markers => _markers;
 
+    /// <summary>The marker the route leads to whenever it is shown, whatever the others.</summary>
+    public WayMarker? Guide;
+
+    /// <summary>
+    /// Where the rider is to go now: <see cref="Guide"/> when it is shown; else, of the markers
+    /// shown, the one of the highest <see cref="WayMarker.Priority"/>, the newest of equals.
+    /// </summary>
+    public WayMarker? Current
+    {
+        get
+        {
+            if (Guide is { IsActiveAndEnabled: true } guide)
+            {
+                return guide;
+            }
+            WayMarker? best = null;
+            foreach (var m in _markers)
+            {
+                // A marker shown again joins at the end: the later in the list, the newer.
+                if (m.IsActiveAndEnabled && (best is null || m.Priority >= best.Priority))
+                {
+                    best = m;
+                }
+            }
+            return best;
+        }
+    }
+
     /// <summary>Measure from <paramref name="reference"/> and project through <paramref name="camera"/>.</summary>
     public void SetReference(Transform? reference, Camera? camera)
     {

@@ -4,14 +4,15 @@ namespace OrvoWorks.Platform.Gameplay;
 
 /// <summary>
 /// The roads as traffic sees them: lanes, the links between them through junctions and bends,
-/// and the walkways pedestrians go round. Built once from the city; also finds a route along the
-/// lanes for the scripted rider.
+/// and the walkways pedestrians go round. Built once from the city; its <see cref="Planner"/>
+/// finds routes along the lanes (for the scripted rider, the bots and the rider's route guide).
 /// </summary>
 public sealed class TrafficNetwork
 {
     private readonly List<TrafficLane> _lanes = new();
     private readonly List<TrafficJunction> _junctions = new();
     private readonly List<Vector3[]> _walkways = new();
+    private RoutePlanner? _planner;
 
     public IReadOnlyList<TrafficLane> Lanes => _lanes;
 
@@ -100,99 +101,9 @@ public sealed class TrafficNetwork
     /// The route never passes through a lane in <paramref name="avoid"/>, though it may still start
     /// or end on one (the rider is already there, or has to get there).
     /// </summary>
-    public List<Vector3> FindRoute(Vector3 from, Vector3 to, Vector3? heading = null, float spacing = 5f, IReadOnlySet<TrafficLane>? avoid = null)
-    {
-        var route = new List<Vector3>();
-        if (Nearest(from, heading) is not { } start || Nearest(to) is not { } goal)
-        {
-            return route;
-        }
-        var (startLane, startAlong) = start;
-        var (goalLane, goalAlong) = goal;
-        if (startLane == goalLane && goalAlong >= startAlong)
-        {
-            AddStraight(route, startLane, startAlong, goalAlong, spacing);
-            return route;
-        }
+    public List<Vector3> FindRoute(Vector3 from, Vector3 to, Vector3? heading = null, float spacing = 5f, IReadOnlySet<TrafficLane>? avoid = null) =>
+        Planner.Plan(from, to, heading, spacing, avoid).Points;
 
-        // Dijkstra over lanes; the cost of a lane is what it takes to reach its end.
-        var cost = new Dictionary<TrafficLane, float> { [startLane] = startLane.Length - startAlong };
-        var via = new Dictionary<TrafficLane, LaneLink>();
-        var open = new PriorityQueue<TrafficLane, float>();
-        open.Enqueue(startLane, cost[startLane]);
-        var done = new HashSet<TrafficLane>();
-        LaneLink? final = null;
-        var finalCost = float.MaxValue;
-        while (open.TryDequeue(out var lane, out var c))
-        {
-            if (c >= finalCost)
-            {
-                break;
-            }
-            if (!done.Add(lane))
-            {
-                continue;
-            }
-            foreach (var link in lane.Links)
-            {
-                var next = link.To;
-                if (next == goalLane && goalAlong >= link.EntryAlong)
-                {
-                    var total = c + link.Length + (goalAlong - link.EntryAlong);
-                    if (total < finalCost)
-                    {
-                        finalCost = total;
-                        final = link;
-                    }
-                }
-                if (next == startLane || avoid?.Contains(next) == true)
-                {
-                    continue;
-                }
-                var nc = c + link.Length + (next.Length - link.EntryAlong);
-                if (!cost.TryGetValue(next, out var old) || nc < old)
-                {
-                    cost[next] = nc;
-                    via[next] = link;
-                    open.Enqueue(next, nc);
-                }
-            }
-        }
-        if (final is null)
-        {
-            return route;
-        }
-        var chain = new List<LaneLink>();
-        for (var link = final; ; link = via[link.From])
-        {
-            chain.Add(link);
-            if (link.From == startLane)
-            {
-                break;
-            }
-        }
-        chain.Reverse();
-        AddStraight(route, startLane, startAlong, startLane.Length, spacing);
-        for (var i = 0; i < chain.Count; i++)
-        {
-            var link = chain[i];
-            var n = Math.Max(2, (int)MathF.Ceiling(link.Length / spacing));
-            for (var k = 1; k <= n; k++)
-            {
-                route.Add(link.PointAt(link.Length * k / n));
-            }
-            var endAlong = i == chain.Count - 1 ? goalAlong : link.To.Length;
-            AddStraight(route, link.To, link.EntryAlong, Math.Max(link.EntryAlong, endAlong), spacing, skipFirst: true);
-        }
-        return route;
-    }
-
-    private static void AddStraight(List<Vector3> route, TrafficLane lane, float from, float to, float spacing, bool skipFirst = false)
-    {
-        var n = Math.Max(1, (int)MathF.Ceiling((to - from) / spacing));
-        for (var k = skipFirst ? 1 : 0; k <= n; k++)
-        {
-            route.Add(lane.PointAt(from + (to - from) * k / n));
-        }
-    }
+    /// <summary>Where routes along these lanes are worked out.</summary>
+    public RoutePlanner Planner => _planner ??= new RoutePlanner(this);
 }
