@@ -374,7 +374,15 @@ public sealed class SceneObject
     /// Tell the user interface that something it reads on this object changed: its activity, its
     /// components, its parent or children, a UI component's input.
     /// </summary>
-    internal void InvalidateUi(UiDirty dirty) => Runtime.Ui.Invalidate(this, dirty);
+    internal void InvalidateUi(UiDirty dirty)
+    {
+        // Only an object the interface has read, or a control's state, can change what it kept:
+        // the rest of the world costs one test.
+        if (UiNode is not null || (dirty & UiDirty.States) != 0)
+        {
+            Runtime.Ui.Invalidate(this, dirty);
+        }
+    }
 
     /// <summary>Keep this object (a root) when the scene changes.</summary>
     public static void DontDestroyOnLoad(SceneObject obj)

@@ -119,8 +119,7 @@ public sealed class UiSystem
         {
             _statesStale = true;
         }
-        // Only an object the interface has read can change what it kept; the rest of the world
-        // costs one test.
+        // Nothing else is kept for an object the interface has not read: its record, when made, starts stale.
         if (obj.UiNode is not { } node)
         {
             return;
