@@ -20,30 +20,12 @@ public abstract class Component
     // components' inputs are properties that tell it of a change. The same bits again change
     // nothing (a -0 over a 0 does), so a value written every frame costs nothing.
 
-    /// <summary>Store something that decides what the drawing list holds.</summary>
-    private protected void SetListInput<T>(ref T field, T value) where T : unmanaged
+    /// <summary>Store an input of the user interface; on a change, tell it what to work out again.</summary>
+    private protected void SetUiInput<T>(ref T field, T value, UiDirty dirty) where T : unmanaged
     {
         if (StoreUiInput(ref field, value))
         {
-            _sceneObject?.UiInputChanged();
-        }
-    }
-
-    /// <summary>Store an element's placement: the list then lays out just its branch again.</summary>
-    private protected void SetPlacementInput<T>(ref T field, T value) where T : unmanaged
-    {
-        if (StoreUiInput(ref field, value))
-        {
-            _sceneObject?.UiLayoutChanged();
-        }
-    }
-
-    /// <summary>Store something that decides the controls' states or tints.</summary>
-    private protected void SetStateInput<T>(ref T field, T value) where T : unmanaged
-    {
-        if (StoreUiInput(ref field, value))
-        {
-            _sceneObject?.Runtime.Ui.ControlsChanged();
+            _sceneObject?.InvalidateUi(dirty);
         }
     }
 
@@ -69,7 +51,7 @@ public abstract class Component
         set
         {
             _enableCalled = value;
-            _sceneObject?.UiInputChanged();
+            _sceneObject?.InvalidateUi(UiDirty.List);
         }
     }
 
@@ -93,7 +75,7 @@ public abstract class Component
         internal set
         {
             _isDestroyed = value;
-            _sceneObject?.UiInputChanged();
+            _sceneObject?.InvalidateUi(UiDirty.List);
         }
     }
 
@@ -239,15 +221,4 @@ public abstract class Component
     public bool IsInvoking(string methodName) => _sceneObject?.Runtime.Invokes.IsInvoking(this, methodName) ?? false;
 
     public bool IsInvoking() => _sceneObject?.Runtime.Invokes.IsInvoking(this, null) ?? false;
-}
-
-/// <summary>The kinds of component that the user interface's layout and drawing list care about.</summary>
-internal enum UiPart : byte
-{
-    None,
-    Rect,
-    Group,
-    Overlay,
-    Graphic,
-    Selectable,
 }

@@ -364,7 +364,7 @@ public sealed class EngineRuntime : IDisposable
         c.IsDestroyed = true;
         if (c.SceneObjectOrNull is { } owner)
         {
-            owner.UiPartsStale = true;
+            owner.InvalidateUi(UiDirty.Parts);
         }
         if (c.Awoken)
         {

@@ -103,8 +103,7 @@ public sealed class SceneObject
         }
         component.Attach(this);
         _components.Add(component);
-        UiPartsStale = true;
-        UiInputChanged();
+        InvalidateUi(UiDirty.Parts | UiDirty.List);
         Runtime.OnComponentAdded(component);
         return component;
     }
@@ -265,7 +264,7 @@ public sealed class SceneObject
     private void PropagateActive(bool active)
     {
         _activeInHierarchy = active;
-        UiInputChanged();
+        InvalidateUi(UiDirty.List);
         // Snapshot: an OnEnable may add components or children.
         using var components = new Snapshot<Component>(_components);
         foreach (var c in components.Items)
@@ -356,7 +355,7 @@ public sealed class SceneObject
             }
         }
         _components.Clear();
-        UiPartsStale = true;
+        InvalidateUi(UiDirty.Parts);
         IsDestroyed = true;
         IsDestroyPending = false;
         Runtime.Scenes.Names.Remove(this);
@@ -365,86 +364,24 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        UiPartsStale = true;
-        UiInputChanged();
+        InvalidateUi(UiDirty.Parts | UiDirty.List);
     }
 
-    /// <summary>The drawing-list walk that last read this object (0 when none has).</summary>
-    internal int UiReadStamp;
-
-    /// <summary>Where that walk noted how it laid this object out; -1 when it did not lay it out.</summary>
-    internal int UiVisitIndex = -1;
+    /// <summary>What the user interface keeps about this object; null until it first reads it.</summary>
+    internal UiNode? UiNode;
 
     /// <summary>
-    /// Something the interface's drawing list reads on this object changed: its activity, its
-    /// components, its parent or children, a UI component's input. Only an object the kept list
-    /// was made from can make it stale; the rest of the world costs one test.
+    /// Tell the user interface that something it reads on this object changed: its activity, its
+    /// components, its parent or children, a UI component's input.
     /// </summary>
-    internal void UiInputChanged()
+    internal void InvalidateUi(UiDirty dirty)
     {
-        if (UiReadStamp != 0)
+        // Only an object the interface has read, or a control's state, can change what it kept:
+        // the rest of the world costs one test.
+        if (UiNode is not null || (dirty & UiDirty.States) != 0)
         {
-            Runtime.Ui.ObjectChanged(this);
+            Runtime.Ui.Invalidate(this, dirty);
         }
-    }
-
-    /// <summary>This object's placement in its parent's rectangle (its UI rectangle or its scale) changed.</summary>
-    internal void UiLayoutChanged()
-    {
-        if (UiReadStamp != 0)
-        {
-            Runtime.Ui.LayoutChanged(this);
-        }
-    }
-
-    // What the user interface's layout looks for among the components, as a walk over them would
-    // find it (the first live one of each kind): worked out again only after a component came,
-    // went or was destroyed, not for every element of every canvas every frame.
-    internal bool UiPartsStale = true;
-    internal UiRect? UiRectPart;
-    internal ControlGroup? UiGroupPart;
-    internal Selectable? UiSelectablePart;
-    internal bool UiOverlayPart;
-    internal int UiGraphicParts;
-
-    internal void RefreshUiParts()
-    {
-        UiRect? rect = null;
-        ControlGroup? group = null;
-        Selectable? selectable = null;
-        var overlay = false;
-        var graphics = 0;
-        foreach (var c in _components)
-        {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-            switch (c.UiPart)
-            {
-                case UiPart.Graphic:
-                    graphics++;
-                    break;
-                case UiPart.Rect:
-                    rect ??= (UiRect)c;
-                    break;
-                case UiPart.Group:
-                    group ??= (ControlGroup)c;
-                    break;
-                case UiPart.Overlay:
-                    overlay = true;
-                    break;
-                case UiPart.Selectable:
-                    selectable ??= (Selectable)c;
-                    break;
-            }
-        }
-        UiRectPart = rect;
-        UiGroupPart = group;
-        UiSelectablePart = selectable;
-        UiOverlayPart = overlay;
-        UiGraphicParts = graphics;
-        UiPartsStale = false;
     }
 
     /// <summary>Keep this object (a root) when the scene changes.</summary>

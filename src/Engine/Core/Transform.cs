@@ -128,7 +128,7 @@ public sealed class Transform
             }
             _localScale = value;
             MarkDirty();
-            SceneObject.UiLayoutChanged();
+            SceneObject.InvalidateUi(UiDirty.Placement);
         }
     }
 
@@ -406,11 +406,11 @@ public sealed class Transform
         var wasActive = SceneObject.ActiveInHierarchy;
 
         Parent?._children.Remove(this);
-        Parent?.SceneObject.UiInputChanged();
+        Parent?.SceneObject.InvalidateUi(UiDirty.List);
         Parent = parent;
         parent?._children.Add(this);
-        parent?.SceneObject.UiInputChanged();
-        SceneObject.UiInputChanged();
+        parent?.SceneObject.InvalidateUi(UiDirty.List);
+        SceneObject.InvalidateUi(UiDirty.List);
         if (keepWorldPose)
         {
             Position = worldPos;
@@ -468,7 +468,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Add(this);
-            Parent.SceneObject.UiInputChanged();
+            Parent.SceneObject.InvalidateUi(UiDirty.List);
         }
         else
         {
@@ -482,7 +482,7 @@ public sealed class Transform
         {
             Parent._children.Remove(this);
             Parent._children.Insert(0, this);
-            Parent.SceneObject.UiInputChanged();
+            Parent.SceneObject.InvalidateUi(UiDirty.List);
         }
     }
 
@@ -501,7 +501,7 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child)
     {
         _children.Remove(child);
-        SceneObject.UiInputChanged();
+        SceneObject.InvalidateUi(UiDirty.List);
     }
 
     private void MarkDirty()

@@ -25,7 +25,7 @@ public sealed class Canvas : Component
             _sortOrder = value;
             if (EnableCalled)
             {
-                SceneObject.Runtime.Ui.Invalidate(); // the canvases draw in a new order
+                SceneObject.Runtime.Ui.Invalidate(UiDirty.List); // the canvases draw in a new order
             }
         }
     }

@@ -11,27 +11,27 @@ public sealed class ControlGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => SetListInput(ref _alpha, value);
+        set => SetUiInput(ref _alpha, value, UiDirty.List);
     }
 
     /// <summary>When false, no control in the branch can be operated (they show as disabled).</summary>
     public bool Interactable
     {
         get => _interactable;
-        set => SetStateInput(ref _interactable, value);
+        set => SetUiInput(ref _interactable, value, UiDirty.States);
     }
 
     /// <summary>When false, the branch's elements never catch the pointer; clicks reach what is beneath.</summary>
     public bool BlocksInput
     {
         get => _blocksInput;
-        set => SetListInput(ref _blocksInput, value);
+        set => SetUiInput(ref _blocksInput, value, UiDirty.List);
     }
 
     public bool IgnoreParentGroups
     {
         get => _ignoreParentGroups;
-        set => SetListInput(ref _ignoreParentGroups, value);
+        set => SetUiInput(ref _ignoreParentGroups, value, UiDirty.List);
     }
 
     public ControlGroup()

@@ -11,7 +11,7 @@ public abstract class Graphic : Component
     public bool RaycastTarget
     {
         get => _raycastTarget;
-        set => SetListInput(ref _raycastTarget, value);
+        set => SetUiInput(ref _raycastTarget, value, UiDirty.List);
     }
 
     /// <summary>Multiplier set by the selectable that uses this graphic (hover, press, disabled).</summary>

@@ -21,7 +21,7 @@ public abstract class Selectable : Component
     public bool Interactable
     {
         get => _interactable;
-        set => SetStateInput(ref _interactable, value);
+        set => SetUiInput(ref _interactable, value, UiDirty.States);
     }
 
     /// <summary>The graphic that shows the state; defaults to the element's own graphic.</summary>
@@ -31,32 +31,32 @@ public abstract class Selectable : Component
         set
         {
             _targetGraphic = value;
-            SceneObjectOrNull?.Runtime.Ui.ControlsChanged();
+            SceneObjectOrNull?.InvalidateUi(UiDirty.States);
         }
     }
 
     public Color NormalTint
     {
         get => _normalTint;
-        set => SetStateInput(ref _normalTint, value);
+        set => SetUiInput(ref _normalTint, value, UiDirty.States);
     }
 
     public Color HighlightedTint
     {
         get => _highlightedTint;
-        set => SetStateInput(ref _highlightedTint, value);
+        set => SetUiInput(ref _highlightedTint, value, UiDirty.States);
     }
 
     public Color PressedTint
     {
         get => _pressedTint;
-        set => SetStateInput(ref _pressedTint, value);
+        set => SetUiInput(ref _pressedTint, value, UiDirty.States);
     }
 
     public Color DisabledTint
     {
         get => _disabledTint;
-        set => SetStateInput(ref _disabledTint, value);
+        set => SetUiInput(ref _disabledTint, value, UiDirty.States);
     }
 
     public SelectionState State { get; internal set; }

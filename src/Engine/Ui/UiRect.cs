@@ -18,31 +18,31 @@ public sealed class UiRect : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set => SetPlacementInput(ref _anchorMin, value);
+        set => SetUiInput(ref _anchorMin, value, UiDirty.Placement);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set => SetPlacementInput(ref _anchorMax, value);
+        set => SetUiInput(ref _anchorMax, value, UiDirty.Placement);
     }
 
     public Vector2 OffsetMin
     {
         get => _offsetMin;
-        set => SetPlacementInput(ref _offsetMin, value);
+        set => SetUiInput(ref _offsetMin, value, UiDirty.Placement);
     }
 
     public Vector2 OffsetMax
     {
         get => _offsetMax;
-        set => SetPlacementInput(ref _offsetMax, value);
+        set => SetUiInput(ref _offsetMax, value, UiDirty.Placement);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set => SetPlacementInput(ref _pivot, value);
+        set => SetUiInput(ref _pivot, value, UiDirty.Placement);
     }
 
     public UiRect()

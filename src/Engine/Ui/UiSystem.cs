@@ -89,45 +89,64 @@ public sealed class UiSystem
     {
         c.EnableSerial = ++_canvasSerial;
         _canvases.Add(c);
-        _stale = true;
+        Invalidate(UiDirty.List);
     }
 
     internal void RemoveCanvas(Canvas c)
     {
         _canvases.Remove(c);
-        _stale = true;
+        Invalidate(UiDirty.List);
     }
 
     // ---- keeping the list --------------------------------------------------------------
 
-    /// <summary>Walk everything again when the list is next read.</summary>
-    internal void Invalidate() => _stale = true;
-
-    /// <summary>Something on this object that decides what is listed changed.</summary>
-    internal void ObjectChanged(SceneObject obj)
+    /// <summary>For the whole interface: walk everything again (the list, the placement), set every control's state again.</summary>
+    internal void Invalidate(UiDirty dirty)
     {
-        if (obj.UiReadStamp == _buildStamp)
+        if ((dirty & UiDirty.States) != 0)
+        {
+            _statesStale = true;
+        }
+        if ((dirty & (UiDirty.List | UiDirty.Placement)) != 0)
         {
             _stale = true;
         }
     }
 
-    /// <summary>A control's or group's interactability, a control's tints or its target graphic changed.</summary>
-    internal void ControlsChanged() => _statesStale = true;
-
-    /// <summary>This object's own placement (its rectangle's anchors, offsets or pivot, or its scale) changed.</summary>
-    internal void LayoutChanged(SceneObject obj)
+    /// <summary>Something on this object that the interface reads changed; <paramref name="dirty"/> says what it decides.</summary>
+    internal void Invalidate(SceneObject obj, UiDirty dirty)
     {
-        // An inactive element's placement is not read; a stale list is walked again anyway.
-        if (obj.UiReadStamp != _buildStamp || obj.UiVisitIndex < 0 || _stale)
+        // A control's state depends on its groups and its parents, so any state input counts.
+        if ((dirty & UiDirty.States) != 0)
+        {
+            _statesStale = true;
+        }
+        // Nothing else is kept for an object the interface has not read: its record, when made, starts stale.
+        if (obj.UiNode is not { } node)
         {
             return;
         }
-        ref var visited = ref CollectionsMarshal.AsSpan(_visited)[obj.UiVisitIndex];
-        if (!visited.Moved)
+        if ((dirty & UiDirty.Parts) != 0)
         {
-            visited.Moved = true;
-            _moved.Add(obj);
+            node.PartsStale = true;
+        }
+        if (node.ReadStamp != _buildStamp)
+        {
+            return;
+        }
+        if ((dirty & UiDirty.List) != 0)
+        {
+            _stale = true;
+        }
+        // An inactive element's placement is not read; a stale list is walked again anyway.
+        else if ((dirty & UiDirty.Placement) != 0 && node.VisitIndex >= 0 && !_stale)
+        {
+            ref var visited = ref CollectionsMarshal.AsSpan(_visited)[node.VisitIndex];
+            if (!visited.Moved)
+            {
+                visited.Moved = true;
+                _moved.Add(obj);
+            }
         }
     }
 
@@ -188,7 +207,7 @@ public sealed class UiSystem
         var visited = CollectionsMarshal.AsSpan(_visited);
         foreach (var obj in _moved)
         {
-            ref var v = ref visited[obj.UiVisitIndex];
+            ref var v = ref visited[obj.UiNode!.VisitIndex];
             v.Moved = false;
             // In any order: a branch laid out before its moved ancestor is laid out again with it.
             laidOut = laidOut && Relayout(obj, v.ParentLayout, branchRoot: true);
@@ -239,10 +258,10 @@ public sealed class UiSystem
     {
         for (var t = c.SceneObject.Transform; t is not null; t = t.Parent)
         {
-            var obj = t.SceneObject;
-            obj.UiReadStamp = stamp;
-            obj.UiVisitIndex = -1; // read for its parent and components, not laid out (unless visited below)
-            if (t != c.SceneObject.Transform && obj.GetComponent<Canvas>() is not null)
+            var node = t.SceneObject.UiNode ??= new UiNode();
+            node.ReadStamp = stamp;
+            node.VisitIndex = -1; // read for its parent and components, not laid out (unless visited below)
+            if (t != c.SceneObject.Transform && t.SceneObject.GetComponent<Canvas>() is not null)
             {
                 return false;
             }
@@ -252,28 +271,29 @@ public sealed class UiSystem
 
     private void Visit(SceneObject obj, UiLayout parentLayout, float alpha, bool interactive, int stamp, bool isCanvasRoot, bool deferredRoot = false)
     {
-        obj.UiReadStamp = stamp;
-        obj.UiVisitIndex = -1;
+        var node = obj.UiNode ??= new UiNode();
+        node.ReadStamp = stamp;
+        node.VisitIndex = -1;
         if (!obj.ActiveInHierarchy)
         {
             return;
         }
         // What this element has among its components, kept until they change.
-        if (obj.UiPartsStale)
+        if (node.PartsStale)
         {
-            obj.RefreshUiParts();
+            node.RefreshParts(obj.ComponentList);
         }
-        var rect = obj.UiRectPart;
-        var group = obj.UiGroupPart;
-        var selectable = obj.UiSelectablePart;
-        var overlay = obj.UiOverlayPart;
-        var graphics = obj.UiGraphicParts;
+        var rect = node.Rect;
+        var group = node.Group;
+        var selectable = node.Selectable;
+        var overlay = node.Overlay;
+        var graphics = node.Graphics;
         if (!deferredRoot && !isCanvasRoot && overlay)
         {
             _deferred.Add((obj, alpha, interactive));
             return;
         }
-        obj.UiVisitIndex = _visited.Count;
+        node.VisitIndex = _visited.Count;
         var firstItem = _drawList.Count;
         var layout = isCanvasRoot ? parentLayout : Place(obj, rect, parentLayout);
         if (group is { EnableCalled: true })
@@ -313,13 +333,13 @@ public sealed class UiSystem
     /// </summary>
     private bool Relayout(SceneObject obj, UiLayout parentLayout, bool branchRoot)
     {
-        if (obj.UiReadStamp != _buildStamp || obj.UiVisitIndex < 0 || obj.UiPartsStale || (obj.UiOverlayPart && !branchRoot))
+        if (obj.UiNode is not { } node || node.ReadStamp != _buildStamp || node.VisitIndex < 0 || node.PartsStale || (node.Overlay && !branchRoot))
         {
             return false;
         }
-        ref var visited = ref CollectionsMarshal.AsSpan(_visited)[obj.UiVisitIndex];
+        ref var visited = ref CollectionsMarshal.AsSpan(_visited)[node.VisitIndex];
         visited.ParentLayout = parentLayout;
-        var layout = visited.CanvasRoot ? parentLayout : Place(obj, obj.UiRectPart, parentLayout);
+        var layout = visited.CanvasRoot ? parentLayout : Place(obj, node.Rect, parentLayout);
         foreach (ref var item in CollectionsMarshal.AsSpan(_drawList).Slice(visited.FirstItem, visited.ItemCount))
         {
             item = item with { Rect = layout.Rect, Scale = layout.Scale };
@@ -384,11 +404,12 @@ public sealed class UiSystem
     /// <summary>The object's first live control group, as GetComponent would find it (asked for every control, every frame).</summary>
     private static ControlGroup? GroupOn(SceneObject obj)
     {
-        if (obj.UiPartsStale)
+        var node = obj.UiNode ??= new UiNode();
+        if (node.PartsStale)
         {
-            obj.RefreshUiParts();
+            node.RefreshParts(obj.ComponentList);
         }
-        return obj.UiGroupPart;
+        return node.Group;
     }
 
     // ---- input -------------------------------------------------------------------------

@@ -200,7 +200,7 @@ public sealed class UiKeptListTests : IDisposable
 
     private (UiDrawItem Item, Selectable? Selectable)[] Fresh()
     {
-        Ui.Invalidate();
+        Ui.Invalidate(UiDirty.List);
         return Snapshot(Ui.RebuildDrawList());
     }
 
@@ -279,7 +279,7 @@ public sealed class UiKeptListTests : IDisposable
         act(_screen);
         _host.Step(); // a frame without a click or a key
         var kept = States();
-        Ui.ControlsChanged();
+        Ui.Invalidate(UiDirty.States);
         _host.Step();
         var fresh = States();
 
