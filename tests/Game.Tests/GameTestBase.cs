@@ -1,5 +1,4 @@
 using Engine;
-using OrvoWorks.Shared;
 
 namespace Game.Tests;
 
@@ -15,7 +14,7 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.PersistentDataPath = DataFolder;
@@ -39,7 +38,7 @@ public abstract class GameTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         Resources.RootFolder = ShippedResources;
         try
         {

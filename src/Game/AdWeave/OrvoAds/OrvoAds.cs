@@ -801,6 +801,8 @@ public sealed partial class OrvoAds : Component
     private static void RefuseLink(int project, string? link) =>
         Log.Warning($"House ads: refused the file link \"{link}\" of project {project}: it does not name a file in the project's own cache folder. The file is treated as missing.");
 
+    static OrvoAds() => EngineRuntime.RegisterStaticReset(ResetEvents);
+
     /// <summary>Back to the state of a fresh process (between test runs).</summary>
     internal static void ResetEvents()
     {

@@ -346,6 +346,8 @@ public class STGSettings : DataAsset
         AppleID = null;
     }
 
+    static STGSettings() => EngineRuntime.RegisterStaticReset(ResetInstance);
+
     /// <summary>Forget the loaded instance; the next access loads the asset again.</summary>
     internal static void ResetInstance() => instance = null;
 
