@@ -1,5 +1,4 @@
 using Engine;
-using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft.Settings;
 
 namespace Game.Tests;
@@ -18,7 +17,7 @@ public abstract class GameTestBase : IDisposable
 
     protected GameTestBase()
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         STGSettings.StageOfRun = Stage.TESTING;
         DataFolder = Path.Combine(Path.GetTempPath(), "game-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -59,7 +58,7 @@ public abstract class GameTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         Resources.RootFolder = ShippedResources;
         try
         {

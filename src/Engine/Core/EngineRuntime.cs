@@ -8,7 +8,7 @@ namespace Engine;
 /// interface, audio, routines and repeating calls. A host creates it, feeds it input and real
 /// time through <see cref="Tick"/>, and draws what it holds. There is one current runtime.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
     private static readonly ConcurrentDictionary<(Type, string), bool> s_overrides = new();
 

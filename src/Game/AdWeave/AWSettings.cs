@@ -339,6 +339,8 @@ public class AWSettings : DataAsset
 
     private static string Clean(string? text) => (text ?? "").Trim();
 
+    static AWSettings() => EngineRuntime.RegisterStaticReset(ResetInstance);
+
     /// <summary>Forget the loaded instance; the next access loads the asset again.</summary>
     internal static void ResetInstance() => instance = null;
 }

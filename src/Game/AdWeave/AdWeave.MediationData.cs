@@ -28,16 +28,11 @@ public sealed partial class AdWeave
         form.AddField("ProjectId", SharedUtils.ProjectID.ToString(CultureInfo.InvariantCulture));
         form.AddField("Platform", settings.Platform.ToString());
 
-        var request = WebRequest.Post(WebAddress.Join(settings.WebServiceURL, MediationDataPath), form);
-        request.MaxResponseBytes = MaxMediationReplyBytes;
+        var request = ServiceRequest.Post(settings.WebServiceURL, MediationDataPath, form, MaxMediationReplyBytes);
         yield return request.Send();
-        if (request.Result != WebResult.Success)
+        if (ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_AW) is { } reply)
         {
-            SharedUtils.ShowError_AW(request.Error ?? request.Result.ToString());
-        }
-        else
-        {
-            ProcessMediationReply(request.Text);
+            ProcessMediationReply(reply);
         }
         request.Dispose();
         InitializeMediation();

@@ -24,7 +24,9 @@ public sealed partial class AdWeave : Component
     // The text is the layer's own and stays fixed whatever the configured interval is.
     private const string IntervalRefusal = "Cannot show interstitial before 30 seconds !";
 
-    public static AdWeave? Instance { get; private set; }
+    private static readonly SingleInstance<AdWeave> s_single = new();
+
+    public static AdWeave? Instance => s_single.Current;
 
     public static event OnMediationInitialize? OnMediationInitialized;
 
@@ -74,12 +76,10 @@ public sealed partial class AdWeave : Component
 
     protected override void Awake()
     {
-        if (Instance is { Alive: true } && Instance != this)
+        if (!s_single.Claim(this))
         {
-            SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         adTimer = AWSettings.Instance.TimerValue;
         if (AWSettings.IsAdTimerEnabled())
         {
@@ -96,10 +96,7 @@ public sealed partial class AdWeave : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_single.Release(this);
         UnsubscribeSdk();
     }
 
@@ -590,10 +587,11 @@ public sealed partial class AdWeave : Component
 
     public void CrossPromoAdClicked(AdTypes adType, string ApplicationName) => _GameAnalytics?.CrossPromoAdClicked(adType, ApplicationName);
 
+    static AdWeave() => EngineRuntime.RegisterStaticReset(ResetEvents);
+
     /// <summary>Back to the state of a fresh process (between test runs).</summary>
-    internal static void ResetInstance()
+    private static void ResetEvents()
     {
-        Instance = null;
         OnMediationInitialized = null;
         OnBannerAdLoaded = null;
         OnInterstitialAdClosed = null;

@@ -10,7 +10,9 @@ public delegate void onSceneLoaded();
 /// </summary>
 public sealed class FadeSystem : Component
 {
-    public static FadeSystem? Instance { get; private set; }
+    private static readonly SingleInstance<FadeSystem> s_single = new();
+
+    public static FadeSystem? Instance => s_single.Current;
 
     public Animator? fadeAnim;
 
@@ -20,23 +22,15 @@ public sealed class FadeSystem : Component
 
     protected override void Awake()
     {
-        if (Instance is { Alive: true } && Instance != this)
+        if (!s_single.Claim(this))
         {
-            SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         InitializeFade();
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_single.Release(this);
 
     public void InitializeFade()
     {
@@ -82,5 +76,4 @@ public sealed class FadeSystem : Component
         fadeAnim?.SetTrigger("FadeIn");
     }
 
-    internal static void ResetInstance() => Instance = null;
 }

@@ -79,6 +79,8 @@ public static class SharedUtils
 
     public static bool HasError_AW(string query) => ContainsErrorWord(query, skipFailed: false);
 
+    static SharedUtils() => EngineRuntime.RegisterStaticReset(Reset);
+
     /// <summary>Back to the values before anything set them (between test runs).</summary>
     internal static void Reset()
     {

@@ -142,5 +142,7 @@ public sealed class GameManager
         return GC;
     }
 
+    static GameManager() => EngineRuntime.RegisterStaticReset(ResetInstance);
+
     internal static void ResetInstance() => instance = null;
 }

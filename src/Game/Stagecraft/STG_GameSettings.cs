@@ -16,7 +16,9 @@ public sealed class STG_GameSettings : Component
     public const float MinVolume = 0f;
     public const float MaxVolume = 1f;
 
-    public static STG_GameSettings? Instance;
+    private static readonly SingleInstance<STG_GameSettings> s_single = new();
+
+    public static STG_GameSettings? Instance => s_single.Current;
 
     public SceneObject? SettingsPanel;
     public Slider? MusicSlider;
@@ -34,25 +36,17 @@ public sealed class STG_GameSettings : Component
 
     protected override void Awake()
     {
-        if (Instance is { Alive: true } && Instance != this)
+        if (!s_single.Claim(this))
         {
-            SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
         SettingsPanel?.SetActive(false);
         // The prefs need no save record, so the stored choice holds from the first scene on.
         LoadOnScreenControls();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_single.Release(this);
 
     public void Initialize() => LoadStoredValues();
 
@@ -193,9 +187,6 @@ public sealed class STG_GameSettings : Component
         }
     }
 
-    internal static void ResetInstance()
-    {
-        Instance = null;
-        OnGameSettingsClosed = null;
-    }
+    // No listener of one run is left for the next (tests).
+    static STG_GameSettings() => EngineRuntime.RegisterStaticReset(() => OnGameSettingsClosed = null);
 }

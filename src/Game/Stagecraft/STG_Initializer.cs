@@ -76,19 +76,11 @@ public sealed class STG_Initializer : Component
         form.AddField("Version", Application.Version);
         form.AddField("Platform", PlatformText);
 
-        string? reply = null;
-        using (var request = WebRequest.Post(WebAddress.Join(STGSettings.Instance.WebServiceURL, ProjectPath), form))
+        string? reply;
+        using (var request = ServiceRequest.Post(STGSettings.Instance.WebServiceURL, ProjectPath, form, MaxReplyBytes))
         {
-            request.MaxResponseBytes = MaxReplyBytes;
             yield return request.Send();
-            if (request.Result == WebResult.Success)
-            {
-                reply = request.Text;
-            }
-            else
-            {
-                SharedUtils.ShowError_STG(request.Error ?? request.Result.ToString());
-            }
+            reply = ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_STG);
         }
         if (reply is not null && ProcessProjectReply(reply))
         {
@@ -138,19 +130,11 @@ public sealed class STG_Initializer : Component
         form.AddField("Signature", STGSettings.GetSignature() ?? "");
         form.AddField("Platform", PlatformText);
 
-        string? reply = null;
-        using (var request = WebRequest.Post(WebAddress.Join(STGSettings.Instance.WebServiceURL, PlacementsPath), form))
+        string? reply;
+        using (var request = ServiceRequest.Post(STGSettings.Instance.WebServiceURL, PlacementsPath, form, MaxReplyBytes))
         {
-            request.MaxResponseBytes = MaxReplyBytes;
             yield return request.Send();
-            if (request.Result == WebResult.Success)
-            {
-                reply = request.Text;
-            }
-            else
-            {
-                SharedUtils.ShowError_STG(request.Error ?? request.Result.ToString());
-            }
+            reply = ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_STG);
         }
         if (reply is not null)
         {

@@ -17,7 +17,9 @@ public sealed class STG_SFXController : Component
         Out = 1,
     }
 
-    public static STG_SFXController? Instance;
+    private static readonly SingleInstance<STG_SFXController> s_single = new();
+
+    public static STG_SFXController? Instance => s_single.Current;
 
     public float SoundFadeDuration = 0.5f;
     public AudioClip? SplashScreen;
@@ -39,22 +41,14 @@ public sealed class STG_SFXController : Component
 
     protected override void Awake()
     {
-        if (Instance is { Alive: true } && Instance != this)
+        if (!s_single.Claim(this))
         {
-            SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_single.Release(this);
 
     public void Initialize() => LoadDefaultVolumes();
 
@@ -171,5 +165,4 @@ public sealed class STG_SFXController : Component
         }
     }
 
-    internal static void ResetInstance() => Instance = null;
 }

@@ -15,7 +15,9 @@ public sealed class Task_Manager : Component
 {
     public const string PlayerTag = "Player";
 
-    public static Task_Manager? instance;
+    private static readonly SingleInstance<Task_Manager> s_single = new();
+
+    public static Task_Manager? instance => s_single.Current;
 
     public string welcomeString = "";
     public string objectivePanelString = "";
@@ -73,21 +75,10 @@ public sealed class Task_Manager : Component
     {
         // A second manager in the scene removes itself; a manager left over from an unloaded
         // scene does not count.
-        if (instance is { Alive: true } && instance != this)
-        {
-            SceneObject.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        s_single.Claim(this, LaterInstance.DestroyedAtEndOfFrame);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this)
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_single.Release(this);
 
     protected override void Start()
     {

@@ -18,7 +18,7 @@ public sealed class FuzzWorld : IDisposable
     {
         _echo = Log.EchoToConsole;
         Log.EchoToConsole = false;
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         DataFolder = Path.Combine(Path.GetTempPath(), "game-fuzz-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.PersistentDataPath = DataFolder;
@@ -43,7 +43,7 @@ public sealed class FuzzWorld : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         Log.Clear();
         Log.EchoToConsole = _echo;
         try

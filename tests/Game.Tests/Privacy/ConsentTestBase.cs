@@ -75,7 +75,7 @@ public abstract class ConsentTestBase : SceneTestBase
     /// <summary>A new process on the same data folder: fresh statics, prefs read again from disk.</summary>
     protected void Restart()
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         Prefs.Reset();
         Log.Clear();
         _restartedHosts.Add(new HeadlessHost(DataFolder));

@@ -72,7 +72,7 @@ public class SharedUtilsTests : GameTestBase
         SharedUtils.Category = ProjectCategory.Word;
         SharedUtils.GameOrientation = Orientation.Portrait;
 
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
 
         Assert.Equal(
             (-1, "", false, false, Brands.Zunder, Platforms.Google, ProjectCategory.Action, Orientation.Landscape),

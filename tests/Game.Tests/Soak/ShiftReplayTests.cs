@@ -39,7 +39,8 @@ public sealed class ShiftReplayTests : GameTestBase
     /// </summary>
     private List<string> PlayAndTrace(int? serviceDelayMs)
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
+        STGSettings.StageOfRun = Stage.TESTING;
         Prefs.Reset();
         Log.Clear();
         var dataDir = Path.Combine(DataFolder, serviceDelayMs is null ? "quick" : "slow");

@@ -2,7 +2,6 @@ using Engine;
 using OrvoWorks.Content;
 using OrvoWorks.Content.Framework;
 using OrvoWorks.Platform.Native;
-using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Settings;
 
@@ -67,7 +66,7 @@ public abstract class FrameworkSceneTestBase : SceneTestBase
     /// <summary>A new process on the same data folder: fresh statics and a new host.</summary>
     protected void Restart()
     {
-        GameStatics.ResetAll();
+        EngineRuntime.ResetStatics();
         Prefs.Reset();
         Log.Clear();
         _restartedHosts.Add(new HeadlessHost(DataFolder));

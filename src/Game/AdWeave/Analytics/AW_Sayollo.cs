@@ -39,6 +39,8 @@ public sealed class AW_Sayollo : Component
 
     protected override void OnDisable() => UnregisterGcomEvents();
 
+    static AW_Sayollo() => EngineRuntime.RegisterStaticReset(ResetEvents);
+
     internal static void ResetEvents()
     {
         OnPopupOpened = null;

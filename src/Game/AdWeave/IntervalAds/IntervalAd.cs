@@ -67,19 +67,12 @@ public sealed class IntervalAd : Component
     /// <summary>Fetch the configuration file and choose this application's entry, then start ticking.</summary>
     public IEnumerator FetchConfig()
     {
-        string? reply = null;
+        string? reply;
         using (var request = WebRequest.Get(configURL))
         {
             request.MaxResponseBytes = MaxConfigBytes;
             yield return request.Send();
-            if (request.Result == WebResult.Success)
-            {
-                reply = request.Text;
-            }
-            else
-            {
-                SharedUtils.ShowError_STG(request.Error ?? request.Result.ToString());
-            }
+            reply = ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_STG);
         }
         if (reply is not null)
         {

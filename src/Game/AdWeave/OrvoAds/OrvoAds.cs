@@ -229,12 +229,10 @@ public sealed partial class OrvoAds : Component
         form.AddField("Category", SharedUtils.Category.ToString());
         var request = CatalogueRequest(ProjectsPath, form);
         yield return request.Send();
-        if (request.Result != WebResult.Success)
+        if (ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_AW) is not { } reply)
         {
-            SharedUtils.ShowError_AW(request.Error ?? request.Result.ToString());
             yield break;
         }
-        var reply = request.Text;
         if (SharedUtils.HasError_AW(reply))
         {
             yield break;
@@ -295,12 +293,10 @@ public sealed partial class OrvoAds : Component
         form.AddField("Count", projectIds.Length.ToString(CultureInfo.InvariantCulture));
         var request = CatalogueRequest(AdUrlsPath, form);
         yield return request.Send();
-        if (request.Result != WebResult.Success)
+        if (ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_AW) is not { } reply)
         {
-            SharedUtils.ShowError_AW(request.Error ?? request.Result.ToString());
             yield break;
         }
-        var reply = request.Text;
         if (SharedUtils.HasError_AW(reply))
         {
             SharedUtils.ShowError_AW(reply);
@@ -713,13 +709,8 @@ public sealed partial class OrvoAds : Component
 
     // ---- helpers -------------------------------------------------------------------------
 
-    private WebRequest CatalogueRequest(string path, WebForm form)
-    {
-        var request = WebRequest.Post(WebAddress.Join(AWSettings.Instance.WebServiceURL, path), form);
-        request.TimeoutSeconds = CatalogueTimeoutSeconds;
-        request.MaxResponseBytes = MaxCatalogueBytes;
-        return request;
-    }
+    private WebRequest CatalogueRequest(string path, WebForm form) =>
+        ServiceRequest.Post(AWSettings.Instance.WebServiceURL, path, form, MaxCatalogueBytes, CatalogueTimeoutSeconds);
 
     // An empty file is as good as a missing one: it is fetched again.
     private bool IsCachedAndFresh(string path) =>
@@ -800,6 +791,8 @@ public sealed partial class OrvoAds : Component
 
     private static void RefuseLink(int project, string? link) =>
         Log.Warning($"House ads: refused the file link \"{link}\" of project {project}: it does not name a file in the project's own cache folder. The file is treated as missing.");
+
+    static OrvoAds() => EngineRuntime.RegisterStaticReset(ResetEvents);
 
     /// <summary>Back to the state of a fresh process (between test runs).</summary>
     internal static void ResetEvents()

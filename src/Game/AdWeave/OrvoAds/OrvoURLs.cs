@@ -1,3 +1,4 @@
+using Engine;
 using OrvoWorks.AdWeave;
 using OrvoWorks.Shared;
 
@@ -23,6 +24,8 @@ public static class OrvoURLs
 
     /// <summary>The ads base below a root address (the reply is not trimmed), with or without its trailing slash.</summary>
     public static string Below(string root) => WebAddress.Join(root, AdsFolder);
+
+    static OrvoURLs() => EngineRuntime.RegisterStaticReset(Reset);
 
     internal static void Reset() => s_adBase = null;
 }

@@ -73,17 +73,13 @@ public sealed class AW_PrivacyConsent : Component
         var form = new WebForm();
         form.AddField("Signature", SharedUtils.Signature ?? "");
         form.AddField("Brand", SharedUtils.Brand.ToString());
-        using var request = WebRequest.Post(WebAddress.Join(AWSettings.Instance.WebServiceURL, BrandLinksPath), form);
-        request.TimeoutSeconds = BrandLinksTimeoutSeconds;
-        request.MaxResponseBytes = MaxReplyBytes;
+        using var request = ServiceRequest.Post(AWSettings.Instance.WebServiceURL, BrandLinksPath, form, MaxReplyBytes, BrandLinksTimeoutSeconds);
         yield return request.Send();
 
-        if (request.Result != WebResult.Success)
+        if (ServiceRequest.ReplyOrLog(request, SharedUtils.ShowError_AW) is not { } text)
         {
-            SharedUtils.ShowError_AW(request.Error ?? request.Result.ToString());
             yield break;
         }
-        var text = request.Text;
         if (SharedUtils.HasError_AW(text))
         {
             // An error text from the service: the links stay unset, quietly.

@@ -38,6 +38,8 @@ public static class GamePlayWorld
 
     private static Vector3 _bikeForward = Vector3.UnitZ;
 
+    static GamePlayWorld() => EngineRuntime.RegisterStaticReset(Reset);
+
     internal static void Reset()
     {
         RiderStart = BikeStart = DutyPostDoor = DutyPostVolume = Vector3.Zero;

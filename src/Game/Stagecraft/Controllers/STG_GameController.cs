@@ -18,7 +18,9 @@ namespace OrvoWorks.Stagecraft.Controllers;
 /// </summary>
 public sealed class STG_GameController : Component
 {
-    public static STG_GameController? Instance;
+    private static readonly SingleInstance<STG_GameController> s_single = new();
+
+    public static STG_GameController? Instance => s_single.Current;
 
     public Scenes PreviousScene = Scenes.MainMenu;
     public Scenes NextScene = Scenes.GamePlay;
@@ -95,10 +97,7 @@ public sealed class STG_GameController : Component
 
     protected override void Awake()
     {
-        if (Instance is not { Alive: true })
-        {
-            Instance = this;
-        }
+        s_single.Claim(this, LaterInstance.Kept);
         GM.OnGameInitialized += InitializeController;
         GM.InitializeGame();
     }
@@ -106,10 +105,7 @@ public sealed class STG_GameController : Component
     protected override void OnDestroy()
     {
         STG_GameSettings.OnGameSettingsClosed -= CloseSettings;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        s_single.Release(this);
     }
 
     private void InitializeController()

@@ -13,7 +13,9 @@ namespace OrvoWorks.Stagecraft.Controllers;
 /// </summary>
 public sealed class STG_StoreManager : Component
 {
-    public static STG_StoreManager? Instance { get; private set; }
+    private static readonly SingleInstance<STG_StoreManager> s_single = new();
+
+    public static STG_StoreManager? Instance => s_single.Current;
 
     public bool isInitialized;
     public List<VirtualItem> VirtualItems = new();
@@ -27,23 +29,15 @@ public sealed class STG_StoreManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { Alive: true } && Instance != this)
+        if (!s_single.Claim(this))
         {
-            SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         StorePanel?.SetActive(false);
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_single.Release(this);
 
     public void OpenStore(bool StopTime)
     {
@@ -185,5 +179,4 @@ public sealed class STG_StoreManager : Component
         isInitialized = true;
     }
 
-    internal static void ResetInstance() => Instance = null;
 }

@@ -14,7 +14,9 @@ public sealed class STG_NotificationManager : Component
     /// <summary>The one identifier every reminder carries, so a new one replaces the old.</summary>
     public const string NotificationIdentifier = "notification-default";
 
-    public static STG_NotificationManager? Instance { get; set; }
+    private static readonly SingleInstance<STG_NotificationManager> s_single = new();
+
+    public static STG_NotificationManager? Instance => s_single.Current;
 
     /// <summary>Hours between reminders.</summary>
     public double TimeValue;
@@ -24,24 +26,16 @@ public sealed class STG_NotificationManager : Component
 
     protected override void Awake()
     {
-        if (Instance is { Alive: true } && Instance != this)
+        if (!s_single.Claim(this))
         {
-            SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        Instance = this;
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void Start() => InitializeNotifications();
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => s_single.Release(this);
 
     private void InitializeNotifications()
     {
@@ -125,5 +119,4 @@ public sealed class STG_NotificationManager : Component
         });
     }
 
-    internal static void ResetInstance() => Instance = null;
 }

@@ -30,5 +30,7 @@ internal static class ProgressNotice
         new AlertDialog(Title, message).AddCancelButton(DismissLabel).Show();
     }
 
+    static ProgressNotice() => EngineRuntime.RegisterStaticReset(Reset);
+
     internal static void Reset() => s_shown = false;
 }

@@ -122,6 +122,8 @@ public static class STG_SaveSystem
     public static string HashGenerator(string saveContent) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(saveContent)));
 
+    static STG_SaveSystem() => EngineRuntime.RegisterStaticReset(Reset);
+
     /// <summary>Back to the state of a fresh process (between test runs).</summary>
     internal static void Reset()
     {

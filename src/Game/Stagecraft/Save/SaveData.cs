@@ -1,3 +1,4 @@
+using Engine;
 using OrvoWorks.Stagecraft.Generic;
 
 namespace OrvoWorks.Stagecraft;
@@ -11,6 +12,8 @@ public class SaveData
 {
     /// <summary>The record of this run (static, so never written to the file).</summary>
     public static SaveData? Instance;
+
+    static SaveData() => EngineRuntime.RegisterStaticReset(() => Instance = null);
 
     /// <summary>The volumes of a new record: the top of the sliders.</summary>
     public const float DefaultVolume = 1.0f;

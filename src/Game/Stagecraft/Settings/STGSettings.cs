@@ -370,8 +370,14 @@ public class STGSettings : DataAsset
         AppleID = null;
     }
 
+    static STGSettings() => EngineRuntime.RegisterStaticReset(ResetInstance);
+
     /// <summary>Forget the loaded instance; the next access loads the asset again.</summary>
-    internal static void ResetInstance() => instance = null;
+    internal static void ResetInstance()
+    {
+        instance = null;
+        stageOfRun = null;
+    }
 
     // Tests 2 to 4 of the build checks, shared by both stages.
     private static string? CheckPlatformRecord(ProjectInfo info, string platform)

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace OrvoWorks.Platform.Ads;
 
 /// <summary>
@@ -24,6 +26,8 @@ public static class AdMediationSdk
 
     /// <summary>The local network when it is the SDK in use, for the developer's tools and tests.</summary>
     public static LocalAdNetwork? Local => s_instance as LocalAdNetwork;
+
+    static AdMediationSdk() => EngineRuntime.RegisterStaticReset(Reset);
 
     internal static void Reset() => s_instance = null;
 }

@@ -26,6 +26,8 @@ public static class AnalyticsSdk
     public static void RegisterResources() =>
         Resources.Register(TemplatePath, () => new Template("Analytics", root => root.AddComponent<AnalyticsObject>()));
 
+    static AnalyticsSdk() => EngineRuntime.RegisterStaticReset(Reset);
+
     /// <summary>Forget the SDK and close its file (between test runs).</summary>
     internal static void Reset()
     {

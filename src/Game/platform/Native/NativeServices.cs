@@ -1,3 +1,5 @@
+using Engine;
+
 namespace OrvoWorks.Platform.Native;
 
 /// <summary>
@@ -24,6 +26,8 @@ public static class NativeServices
 
     /// <summary>The in-window kit when it is the one in use (and alive), for tools and tests.</summary>
     public static LocalNativeServices? Local => s_instance is LocalNativeServices { Alive: true } local ? local : null;
+
+    static NativeServices() => EngineRuntime.RegisterStaticReset(Reset);
 
     internal static void Reset() => s_instance = null;
 }

@@ -32,6 +32,9 @@ public sealed class Start_Patroling : Component
     /// <summary>An escort is under way; shared by every start volume.</summary>
     public static bool patrolInitiated;
 
+    // Cleared by the start volume's OnDisable, which a scene thrown away whole never calls.
+    static Start_Patroling() => EngineRuntime.RegisterStaticReset(() => patrolInitiated = false);
+
     /// <summary>This volume started its escort.</summary>
     public bool Started { get; private set; }
 
