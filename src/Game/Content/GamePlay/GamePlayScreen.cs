@@ -147,7 +147,8 @@ public static class GamePlayScreen
 
     private static SceneObject ObjectivePanel(Transform hud, out Text objectiveText)
     {
-        var panel = UiKit.Box(hud, "Objective Panel", TopLeft, new Vector2(20, 20), new Vector2(500, 92));
+        // Three lines: the task, the next step with its key, and an overtime note.
+        var panel = UiKit.Box(hud, "Objective Panel", TopLeft, new Vector2(20, 20), new Vector2(500, 124));
         UiKit.Panel(panel, Theme.PanelDeep, radius: 18f).RaycastTarget = false;
         var caption = UiKit.LabelAt(panel.Transform, "Caption", "OBJECTIVE", Theme.SmallSize * 0.8f, TopLeft, new Vector2(18, 10), new Vector2(300, 22), TextAlign.MiddleLeft, Theme.Amber);
         caption.Bold = true;
@@ -225,7 +226,7 @@ public static class GamePlayScreen
 
     private static SceneObject DebugHint(Transform hud)
     {
-        var hint = UiKit.Box(hud, "Debug Hint", TopLeft, new Vector2(20, 140), new Vector2(300, 108));
+        var hint = UiKit.Box(hud, "Debug Hint", TopLeft, new Vector2(20, 160), new Vector2(300, 108));
         UiKit.Panel(hint, new Color(0.05f, 0.08f, 0.13f, 0.72f), radius: 14f, outline: false).RaycastTarget = false;
         UiKit.LabelAt(hint.Transform, "Caption", "DEBUG KEYS", Theme.SmallSize * 0.7f, TopLeft, new Vector2(14, 8), new Vector2(270, 18), TextAlign.MiddleLeft, Theme.Amber).Bold = true;
         UiKit.LabelAt(hint.Transform, "Complete", "[F8]  report at the duty post", Theme.SmallSize * 0.8f, TopLeft, new Vector2(14, 30), new Vector2(270, 22), TextAlign.MiddleLeft, Theme.TextMuted);

@@ -42,7 +42,7 @@ public static class GamePlayTutorial
         {
             (screen.ObjectivePanel.Transform,
                 "Your objective is written up here: what to do now and the key to press. The amber arrow on screen points the way.",
-                TopLeft, new Vector2(20, 148), "\u2191"),
+                TopLeft, new Vector2(20, 160), "\u2191"),
             (screen.Interface.GameTimer!.Transform,
                 "The shift clock shows the time of day. It stops while the game is paused; past the end of the shift it turns red and counts the overtime.",
                 TopCentre, new Vector2(0, 116), "\u2191"),

@@ -100,8 +100,11 @@ public sealed class ShiftGuide : Component
                 ? new ShiftStep(h, "At the post get off with " + Key(Engine.Key.E) + " and walk in", post, "Duty post")
                 : OnFoot(h, "Walk into the duty post", post, "Duty post");
         }
-        var index = tm.currentTaskInstantiated;
-        var headlineText = index >= 0 && index < tm.currentDayTasksStringList.Count ? tm.currentDayTasksStringList[index] : "";
+        // The duty line under the clock spells out the duty's objective; this line names it and
+        // its place in the shift, then the step.
+        var name = tm.CurrentDutyName;
+        var headlineText = name.Length == 0 ? "" : string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "Duty {0} of {1}: {2}", Math.Min(tm.currentTaskInstantiated + 1, tm.totalTasks), tm.totalTasks, name);
         if (tm.tempPrefab is not { Alive: true } duty || tm.ReportsForCurrentDuty > 0)
         {
             return new ShiftStep(headlineText, "The next duty is on its way", null, "");

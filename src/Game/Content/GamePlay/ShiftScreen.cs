@@ -123,11 +123,11 @@ public static class ShiftScreen
     private static (SceneObject Panel, Text Text) TaskPanel(Transform parent, string name, string title, Color colour, string closeName, bool completed)
     {
         // Below the chase bar and the countdown, which may still be up when a duty ends.
-        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 276f), new Vector2(480f, 190f));
+        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 276f), new Vector2(520f, 226f));
         UiKit.Panel(panel, Theme.Panel, radius: 20f);
         var heading = UiKit.LabelAt(panel.Transform, "Title", title, Theme.BodySize + 4f, TopCentre, new Vector2(0f, 16f), new Vector2(440f, 36f), color: colour);
         heading.Bold = true;
-        var text = UiKit.LabelAt(panel.Transform, "Text", "", Theme.SmallSize, TopCentre, new Vector2(0f, 58f), new Vector2(440f, 56f), color: Theme.TextMuted);
+        var text = UiKit.LabelAt(panel.Transform, "Text", "", Theme.SmallSize, TopCentre, new Vector2(0f, 58f), new Vector2(480f, 84f), color: Theme.TextLight);
         var close = panel.AddComponent<DutyPanelClose>(d => d.Completed = completed);
         var ok = UiKit.Button(panel.Transform, closeName, "Continue", BottomCentre, new Vector2(0f, -16f), new Vector2(200f, 52f), Theme.PoliceBlue, Key.Enter);
         ok.OnClick.AddPersistentListener(close.Close);
