@@ -5,6 +5,7 @@ using OrvoWorks.Content.Bot;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
+using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
 using static Raylib_cs.Raylib;
 
@@ -20,6 +21,9 @@ public sealed class ShotDirector : Component
     public bool WholeShift;
 
     public float ShiftShotEvery = 20f;
+
+    /// <summary>Pictures of the first day's screens instead: tutorial tips, objective line, siren, failed-duty card, shift report.</summary>
+    public bool Screens;
 
     private static readonly string[] DutyNames = ["wrong-parking", "car-accident", "overspeeding", "car-chase", "vip-patrol"];
 
@@ -39,6 +43,11 @@ public sealed class ShotDirector : Component
         yield return new WaitForSeconds(1f);
         var gm = GameManager.Instance;
         gm.SessionStartScene = Scenes.PlayerSelection;
+        if (Screens)
+        {
+            yield return FirstDayScreens();
+            yield break;
+        }
         gm.CurrentLevel = 6;
         gm.CurrentPlayer = 2;
         gm.CurrentGameMode = GameMode.LevelMode;
@@ -144,6 +153,125 @@ public sealed class ShotDirector : Component
     }
 
     private bool _playing;
+
+    private IEnumerator FirstDayScreens()
+    {
+        var gm = GameManager.Instance;
+        gm.CurrentLevel = 1;
+        gm.CurrentPlayer = 1;
+        gm.CurrentGameMode = GameMode.LevelMode;
+        SceneManager.LoadScene(nameof(Scenes.GamePlay));
+        while (SceneObject.FindObjectOfType<GamePlayWorldLink>() is null)
+        {
+            yield return null;
+        }
+        yield return new WaitForSecondsRealtime(1f);
+        Shot("screen-00-brief");
+        ClickName(GamePlayScreen.StartShiftButtonName);
+        for (var tip = 1; tip <= 5; tip++)
+        {
+            var deadline = Time.RealTime + 5f;
+            while (Time.RealTime < deadline && !TipShown(tip))
+            {
+                yield return null;
+            }
+            yield return new WaitForSecondsRealtime(0.5f);
+            Shot($"screen-0{tip}-tip");
+            ClickName(GamePlayTutorial.GotItButtonName);
+            while (TipShown(tip))
+            {
+                yield return null;
+            }
+        }
+        yield return new WaitForSeconds(1.5f);
+        ClickName(ShiftScreen.DayCloseButtonName);
+        yield return new WaitForSeconds(0.5f);
+        Shot("screen-06-objective-on-foot");
+
+        var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
+        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
+        {
+            r.Bike = parts.Rig.Bike.Controller;
+            r.Walker = parts.Rig.Walker.Motor;
+            r.Controls = parts.Rig.Input;
+            r.Roads = parts.City.Roads;
+        });
+        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
+        {
+            b.Parts = parts;
+            b.Rider = rider;
+        });
+        yield return null;
+        yield return bot.GetOn();
+        yield return new WaitForSeconds(0.5f);
+        Shot("screen-07-siren-on");
+        parts.Hud.SirenButton.Click();
+        yield return new WaitForSeconds(0.5f);
+        Shot("screen-08-siren-off");
+        var kerb = parts.City.RoadPointNear(GamePlayWorld.DutyPostDoor)?.Position ?? GamePlayWorld.DutyPostDoor;
+        StartRoutine(Watch(bot.RideTo(kerb)));
+        yield return new WaitForSeconds(8f);
+        Shot("screen-09-objective-riding");
+        while (_playing)
+        {
+            yield return null;
+        }
+        yield return bot.WalkTo(GamePlayWorld.DutyPostDoor);
+        yield return new WaitForSeconds(1f);
+        Shot("screen-10-take-duties");
+        var tm = Task_Manager.instance!;
+        bot.Press(tm.taskAssignButton);
+        yield return new WaitForSeconds(1f);
+        Shot("screen-11-duty-brief");
+        yield return new WaitForSeconds(1f);
+        SceneObject.FindObjectOfType<STG_GameController>()!.HideLevelBrief();
+        yield return new WaitForSeconds(1f);
+        Shot("screen-12-duty-objective");
+        // The live duty fails as its duties fail it: the card first, the advertisement after.
+        DutyKit.FailDuty("the speeding car drove through the red zone without being stopped");
+        yield return new WaitForSeconds(1f);
+        Shot("screen-13-failed-card");
+        while (tm.taskFailedPanel is { ActiveInHierarchy: true })
+        {
+            yield return null;
+        }
+        yield return new WaitForSeconds(4f);
+        // The rest of the shift done at once, then the report at the post.
+        while (tm.remainingTasks > 0)
+        {
+            var duty = tm.tempPrefab;
+            tm.FinesWritten++;
+            tm.TaskCompleted();
+            while (tm.tempPrefab == duty && tm.remainingTasks > 0)
+            {
+                yield return null;
+            }
+            yield return new WaitForSeconds(1f);
+        }
+        yield return new WaitForSeconds(4f);
+        Shot("screen-14-report-back");
+        tm.LoadNextDay();
+        for (var i = 0; i < 3; i++)
+        {
+            yield return new WaitForSecondsRealtime(1.5f);
+            Shot($"screen-15-shift-report-{i}");
+        }
+        Application.Quit();
+    }
+
+    private static bool TipShown(int tip) =>
+        SceneObject.FindObjectOfType<GameTutorial>() is { count: var n, TutorialPanel.ActiveInHierarchy: true } && n == tip;
+
+    private static void ClickName(string name)
+    {
+        foreach (var button in SceneObject.FindObjectsOfType<Button>())
+        {
+            if (button.Name == name && button.SceneObject.ActiveInHierarchy && button.Click())
+            {
+                return;
+            }
+        }
+    }
 
     private IEnumerator Watch(IEnumerator body)
     {

@@ -376,6 +376,11 @@ public sealed partial class AdWeave : Component
         return false;
     }
 
+    /// <summary>A full-screen advertisement of either kind (network or house) covers the game now.</summary>
+    public bool IsFullScreenAdShowing =>
+        IsInitialized && (Sdk.IsInterstitialShowing || Sdk.IsRewardedVideoShowing)
+        || global::OrvoAdsInterstitial.Live.Any(v => v.Alive) || global::OrvoAdsInterstitialVideo.Live.Any(v => v.Alive);
+
     /// <summary>The interval gate: whether an interstitial of either kind may be shown now.</summary>
     public static bool CanShowAd() => Instance is { } adWeave && adWeave.canShowAd;
 

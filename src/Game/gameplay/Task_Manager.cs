@@ -71,6 +71,31 @@ public sealed class Task_Manager : Component
     /// </summary>
     public int ReportsForCurrentDuty { get; private set; }
 
+    /// <summary>Each duty of the shift as it was reported, in order: the shift report reads it.</summary>
+    public readonly List<DutyOutcome> Outcomes = new();
+
+    /// <summary>Tickets written this shift.</summary>
+    public int FinesWritten;
+
+    /// <summary>Why the live duty failed, as its task-failed card says it; empty while it has not.</summary>
+    public string FailReason = "";
+
+    /// <summary>The live duty's name: its objective line up to the colon ("Overspeeding").</summary>
+    public string CurrentDutyName =>
+        currentTaskInstantiated >= 0 && currentTaskInstantiated < currentDayTasksStringList.Count
+            ? currentDayTasksStringList[currentTaskInstantiated].Split(':')[0].Trim()
+            : "";
+
+    /// <summary>The task-failed card's text: the duty, the reason, and what comes next.</summary>
+    public string FailedDutyCard()
+    {
+        var name = CurrentDutyName;
+        var head = name.Length > 0 ? name + ": " : "";
+        var reason = FailReason.Length > 0 ? FailReason : "the duty could not be completed";
+        var next = remainingTasks > 1 ? "The next duty is on its way." : "That was the last duty of the shift.";
+        return head + reason + ".\n" + next;
+    }
+
     protected override void Awake()
     {
         // A second manager in the scene removes itself; a manager left over from an unloaded
@@ -212,11 +237,13 @@ public sealed class Task_Manager : Component
             currentObjectiveText.Content = currentDayTasksStringList[currentTaskInstantiated];
         }
         ReportsForCurrentDuty = 0;
+        FailReason = "";
         tempPrefab = currentDayTasksList[currentTaskInstantiated].Instantiate();
     }
 
     public void TaskCompleted()
     {
+        Record(done: true);
         ReportsForCurrentDuty++;
         remainingTasks--;
         completedTasks++;
@@ -241,8 +268,18 @@ public sealed class Task_Manager : Component
 
     public void TaskFailed()
     {
+        Record(done: false);
         ReportsForCurrentDuty++;
         StartRoutine(TaskFailedDialogue());
+    }
+
+    private void Record(bool done)
+    {
+        // One line per duty: a second report of the same duty changes nothing in the record.
+        if (ReportsForCurrentDuty == 0 && remainingTasks > 0)
+        {
+            Outcomes.Add(new DutyOutcome(CurrentDutyName, done, STG_GameController.Instance?.ShiftMinutesRun ?? 0, done ? "" : FailReason));
+        }
     }
 
     public void LoadNextDay()
@@ -314,3 +351,6 @@ public sealed class Task_Manager : Component
         isShiftCompleted = true;
     }
 }
+
+/// <summary>One duty of the shift as reported: its name, done or failed, when on the shift clock (minutes since the shift began), and why it failed.</summary>
+public sealed record DutyOutcome(string Name, bool Done, int ShiftMinute, string Reason);

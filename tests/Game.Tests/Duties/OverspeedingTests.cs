@@ -120,11 +120,14 @@ public sealed class OverspeedingTests : DutyTestBase
         if (!pressStop)
         {
             var steps = 0;
+            var offeredAt = Time.GameTime;
             while (button.ActiveSelf && steps++ < 600)
             {
                 Assert.False(Shown(TM.taskFailedPanel), "failed while the car was still in the zone");
                 Host.Step();
             }
+            // The prompt stays up for the car's whole pass through the zone: long enough to react.
+            Assert.InRange(Time.GameTime - offeredAt, 2.5f, 4f);
             Assert.True(Shown(TM.taskFailedPanel));
             Assert.False(arrow.ActiveSelf);
             Assert.False(Inside(stop.SceneObject, car.Transform.Position, margin: 1.5f));

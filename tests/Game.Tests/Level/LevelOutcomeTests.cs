@@ -116,7 +116,7 @@ public sealed class LevelOutcomeTests : LevelTestBase
         Host.PressKey(ShiftDebugKeys.CompleteKey);
         Assert.False(gc.LevelEnded);
         Assert.Equal((1, 1), (gc.CompletedObjectives, gc.RemainingObjectives));
-        Assert.Equal("Report to the duty post at the end of the shift", gc.Interface.ObjectiveText!.Content);
+        Assert.StartsWith("Ride to the duty post and press T", gc.Interface.ObjectiveText!.Content);
         Assert.True(SceneObject.Find("Duty Post Beacon") is { ActiveInHierarchy: true }, "the duty post's beacon marks the second objective");
 
         Host.PressKey(ShiftDebugKeys.CompleteKey);

@@ -45,21 +45,71 @@ public sealed class ShiftClockAndAdsTests : LevelTestBase
         Assert.Equal("16:00", text.Content);
         Assert.Equal(normal, text.Color);
         Host.RunFor(1f);
-        Assert.Equal("16:01", text.Content);
+        // Past the end the clock counts the overtime, not the time of day.
+        Assert.Equal("+0:01", text.Content);
         Assert.Equal(gc.OvertimeColor, text.Color);
+        Assert.True(gc.Overtime);
 
         // Thirty more seconds of level time are half an hour more of shift.
         gc.IncreaseTime();
         Host.RunFor(1f);
+        Assert.Equal("16:02", text.Content);
         Assert.Equal(normal, text.Color);
         Host.RunFor(30f);
-        Assert.Equal("16:32", text.Content);
+        Assert.Equal("+0:02", text.Content);
         Assert.Equal(gc.OvertimeColor, text.Color);
+
+        // Hours of overtime never wrap past midnight.
+        Host.RunFor(600f);
+        Assert.Equal("+10:02", text.Content);
 
         Host.PressKey(ShiftDebugKeys.CompleteKey);
         var atEnd = text.Content;
         Host.RunFor(10f);
         Assert.Equal(atEnd, text.Content);
+    }
+
+    [Fact]
+    public void The_shift_clock_stands_still_under_a_brief_the_pause_and_an_advertisement()
+    {
+        NetworkPlacements();
+        StartLayerWithInterstitial();
+        var gc = Play(2);
+        GM.CalculateAdTime = false;
+        var text = gc.Interface.TimerText!;
+        Host.FrameSeconds = 0.1f;
+        Host.RunFor(5.05f);
+        Assert.Equal("08:05", text.Content);
+
+        // A brief: the game runs on under it, the clock does not.
+        gc.ShowLevelBrief();
+        Host.RunFor(20f);
+        Assert.Equal("08:05", text.Content);
+        gc.HideLevelBrief();
+        Host.RunFor(2f);
+        Assert.Equal("08:07", text.Content);
+
+        // A full-screen advertisement over the running game.
+        Assert.True(global::AdWeave.Instance!.ShowInterstitial());
+        Assert.True(global::AdWeave.Instance.IsFullScreenAdShowing);
+        Host.RunFor(10f);
+        Assert.Equal("08:07", text.Content);
+        Assert.True(Host.Click(OrvoWorks.Platform.Ads.LocalAdViews.CloseButtonName));
+        Assert.False(global::AdWeave.Instance.IsFullScreenAdShowing);
+        Host.RunFor(1f);
+        Assert.Equal("08:08", text.Content);
+
+        // The pause screen: not even at the pause time scale's crawl.
+        gc.PauseGame();
+        Host.RunFor(300f);
+        Assert.Equal("08:08", text.Content);
+        gc.ResumeGame();
+        if (global::AdWeave.Instance.IsFullScreenAdShowing)
+        {
+            Assert.True(Host.Click(OrvoWorks.Platform.Ads.LocalAdViews.CloseButtonName));
+        }
+        Host.RunFor(3f);
+        Assert.Equal("08:11", text.Content);
     }
 
     [Fact]

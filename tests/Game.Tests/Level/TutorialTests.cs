@@ -28,8 +28,11 @@ public sealed class TutorialTests : LevelTestBase
 
         var tutorial = Tutorial;
         var panel = tutorial.TutorialPanel!;
-        var homes = tutorial.Instructions.Select(r => (r.TargetObject!, Parent: r.TargetObject!.Parent!, Index: r.TargetObject!.GetSiblingIndex(), Rect: RectOf(r.TargetObject!))).ToList();
+        // The last tip (the keys) points at no control.
+        var targeted = tutorial.Instructions.Where(r => r.TargetObject is not null).ToList();
+        var homes = targeted.Select(r => (r.TargetObject!, Parent: r.TargetObject!.Parent!, Index: r.TargetObject!.GetSiblingIndex(), Rect: RectOf(r.TargetObject!))).ToList();
         Assert.Equal(5, tutorial.Instructions.Count);
+        Assert.Equal(4, targeted.Count);
 
         for (var n = 1; n <= tutorial.Instructions.Count; n++)
         {
@@ -42,9 +45,12 @@ public sealed class TutorialTests : LevelTestBase
 
             for (var i = 0; i < tutorial.Instructions.Count; i++)
             {
-                var record = tutorial.Instructions[i];
-                Assert.Equal(i == n - 1, record.Instruction!.ActiveSelf);
-                Assert.Equal(i == n - 1 ? panel.Transform : homes[i].Parent, record.TargetObject!.Parent);
+                Assert.Equal(i == n - 1, tutorial.Instructions[i].Instruction!.ActiveSelf);
+            }
+            for (var i = 0; i < targeted.Count; i++)
+            {
+                var record = targeted[i];
+                Assert.Equal(record.QueueID == n ? panel.Transform : homes[i].Parent, record.TargetObject!.Parent);
                 // Lifted or not, the control stays where it is on screen.
                 AssertSameRect(homes[i].Rect, RectOf(record.TargetObject));
             }
@@ -59,7 +65,7 @@ public sealed class TutorialTests : LevelTestBase
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(1, gc.CompletedObjectives);
         Assert.False(gc.LevelEnded);
-        Assert.Equal("Report to the duty post at the end of the shift", gc.Interface.ObjectiveText!.Content);
+        Assert.StartsWith("Ride to the duty post and press T", gc.Interface.ObjectiveText!.Content);
         foreach (var (target, parent, index, rect) in homes)
         {
             Assert.Same(parent, target.Parent);
@@ -122,6 +128,54 @@ public sealed class TutorialTests : LevelTestBase
             }
         });
         return tutorial;
+    }
+
+    [Fact]
+    public void An_early_press_between_two_tips_brings_the_next_one_at_once_and_a_tip_is_drawn_over_the_control_it_lifts()
+    {
+        var tutorial = Fixture((1, "First"), (2, "Second"));
+        // The control sits on a canvas of its own, under the tutorial's, as the HUD's do.
+        var hud = new SceneObject("HUD Canvas");
+        hud.AddComponent<Canvas>(c => c.SortOrder = -1);
+        var target = new SceneObject("Control", hud.Transform);
+        target.AddComponent<UiRect>().Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 120));
+        target.AddComponent<Image>();
+        tutorial.Instructions[1].TargetObject = target.Transform;
+        foreach (var record in tutorial.Instructions)
+        {
+            record.Instruction!.GetComponentInChildren<Button>()!.Shortcut = Key.Enter;
+        }
+        Host.Step();
+        Assert.True(Host.RunUntil(() => tutorial.Instructions[0].Instruction!.ActiveSelf, 2f));
+        Assert.Equal(1, tutorial.count);
+
+        // Enter dismisses the first tip; pressed again during the wait, it is not lost.
+        Host.PressKey(Key.Enter);
+        Assert.False(tutorial.TutorialPanel!.ActiveSelf);
+        Host.PressKey(Key.Enter);
+        Host.Step();
+        Assert.True(tutorial.Instructions[1].Instruction!.ActiveSelf, "the early press was lost");
+        Assert.Equal(2, tutorial.count);
+        Assert.Equal(2, GM.Objectives);
+
+        // The lifted control lies under the tip's card: the card is drawn after it and takes the key.
+        Assert.Same(tutorial.TutorialPanel!.Transform, target.Transform.Parent);
+        Assert.True(tutorial.Instructions[1].Instruction!.Transform.GetSiblingIndex() > target.Transform.GetSiblingIndex());
+        Host.PressKey(Key.Enter);
+        Assert.Equal(1, GM.Objectives);
+    }
+
+    [Fact]
+    public void The_first_days_tips_teach_only_the_players_keys()
+    {
+        Play(1);
+        var texts = Tutorial.Instructions.Select(r => r.Instruction!.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Content).ToList();
+        foreach (var debugKey in new[] { "F6", "F7", "F8", "F9" })
+        {
+            Assert.DoesNotContain(texts, t => t.Contains(debugKey, StringComparison.Ordinal));
+        }
+        Assert.Contains(texts, t => t.Contains("[T]", StringComparison.Ordinal) && t.Contains("[E]", StringComparison.Ordinal) && t.Contains("[F]", StringComparison.Ordinal));
+        Assert.DoesNotContain(Tutorial.Instructions, r => r.TargetObject is { } t && t.SceneObject.Name == "Debug Hint");
     }
 
     [Fact]

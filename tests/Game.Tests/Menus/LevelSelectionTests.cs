@@ -91,6 +91,29 @@ public sealed class LevelSelectionTests : MenuTestBase
         Assert.Equal(3, Manager.CurrentLevel);
     }
 
+    [Theory]
+    [InlineData(5, "Day 5 is locked: pass day 4 to open it.")]
+    [InlineData(6, "Day 6 is locked: the days open one by one. Pass day 4 next.")]
+    public void A_locked_day_says_why_when_pressed_and_stays_unchosen(int day, string why)
+    {
+        WriteSave(level: 4);
+        Open("LevelSelection");
+        Click("2");
+
+        Host.PressKey(day == 10 ? Key.Digit0 : Key.Digit1 + (day - 1));
+        Assert.Equal(why, TextOf("InfoText"));
+        Assert.Equal(2, Manager.CurrentLevel);
+
+        // A click on the locked card says the same; an open day still answers as before.
+        Click("2");
+        var catcher = FindObject("Locked Note Day " + day).Transform.Find("Why Locked")!.SceneObject.GetComponent<Button>()!;
+        Assert.True(catcher.Click());
+        Assert.Equal(why, TextOf("InfoText"));
+        Host.PressKey(Key.Digit3);
+        Assert.Equal(3, Manager.CurrentLevel);
+        Assert.Equal(LevelSelectionScene.DayBriefs[2], TextOf("InfoText"));
+    }
+
     [Fact]
     public void Too_few_briefs_warn_on_every_selection_and_leave_the_text_alone()
     {

@@ -134,6 +134,13 @@ public sealed class PlayerSelectionTests : MenuTestBase
         Assert.False(Host.Click("PlayLevel"));
         Host.RunFor(1f);
         Assert.Equal("PlayerSelection", ActiveScene);
+        // Pressed anyway, the locked rider says why.
+        Assert.False(FindObject("Locked Rider Note").ActiveSelf);
+        Assert.True(Host.Click("Why Locked"), "nothing takes the press on the locked rider's button");
+        Assert.True(FindObject("Locked Rider Note").ActiveSelf);
+        Assert.Equal(Ui.PlayerName!.Content + " is locked: " + Ui.PlayerInfoText!.Content, TextOf("Locked Rider Text"));
+        Host.RunFor(1f);
+        Assert.Equal("PlayerSelection", ActiveScene);
         // The screen's purchase handler is the only one on the button, however often the rider is shown.
         Click("PreviousPlayer");
         Click("NextPlayer");

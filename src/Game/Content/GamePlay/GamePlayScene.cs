@@ -36,6 +36,7 @@ public static class GamePlayScene
         GoogleInterval_Threshold = 300f,
         AppleInterval_Threshold = 300f,
     };
+    public const string GuideMarkerName = "Objective Marker";
 
     public static void Build(Scene scene)
     {
@@ -75,11 +76,25 @@ public static class GamePlayScene
         // Nothing of the developer's build is built into a player's.
         var developer = STGSettings.GetProjectStage() == Stage.TESTING;
         var screen = GamePlayScreen.Build(gc, riders, camera, lights, developer);
+        // The one way-marker on the HUD: it leads to wherever the shift's current step is done.
+        var guideMarker = new SceneObject(GuideMarkerName).AddComponent<WayMarker>(m => m.Color = DutyProps.MarkerAmber);
+        var guide = controllerObject.AddComponent<ShiftGuide>(g =>
+        {
+            g.Controller = gc;
+            g.Manager = manager;
+            g.Rider = world.Switch;
+            g.Bike = world.Rig.Bike.Root.Transform;
+            g.Walker = world.Rig.Walker.Root.Transform;
+            g.DutyPostMarker = manager.finishMaker;
+            g.Marker = guideMarker;
+        });
         var objectiveLine = controllerObject.AddComponent<ObjectiveLine>(o =>
         {
             o.Controller = gc;
             o.Line = screen.Interface.ObjectiveText;
             o.Done = LevelTable.ShiftDone;
+            o.Guide = guide;
+            o.GuidedInstruction = LevelTable.ShiftObjective;
         });
 
         var levels = new LevelData[LevelTable.Days.Count];
@@ -99,6 +114,8 @@ public static class GamePlayScene
         gc.ModeType = GameMode.LevelMode;
         gc.StartLevel = 1;
         gc.StartPlayer = 1;
+        // The level controller's failed-duty panel is the shift's card: its advertisement waits for it.
+        screen.Interface.TaskFailed = manager.taskFailedPanel;
         gc.Interface = screen.Interface;
         gc.DeactivateOnStart = true;
         gc.Players = screen.Players;

@@ -29,8 +29,8 @@ public sealed class ScreenParts
 /// <summary>
 /// The gameplay screen in the theme of the menus: the HUD (objective line, shift clock, day badge,
 /// pause, the rider's controls, in a developer's build the debug hint) and the panels the level controller shows (brief,
-/// pause, level complete and failed with rewards and reason, game complete, task failed, and the
-/// advertisement announcement). Every panel button answers a key shown on it.
+/// pause, level complete and failed with rewards and reason, game complete, and the advertisement
+/// announcement). The failed-duty card is the shift's own (see <see cref="ShiftScreen"/>). Every panel button answers a key shown on it.
 /// </summary>
 public static class GamePlayScreen
 {
@@ -51,7 +51,6 @@ public static class GamePlayScreen
     public const string CompleteMenuButtonName = "CompleteMenuButton";
     public const string FinalMenuButtonName = "FinalMenuButton";
     public const string FinalReplayButtonName = "FinalReplayButton";
-    public const string ContinueButtonName = "TaskFailedContinueButton";
 
     private static readonly Vector2 TopLeft = new(0f, 0f);
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
@@ -80,7 +79,6 @@ public static class GamePlayScreen
 
         var panelCanvas = UiKit.Canvas("Panels Canvas", PanelSortOrder);
         var p = panelCanvas.Transform;
-        var taskFailed = TaskFailedPanel(p);
         var (brief, briefingText, startShift) = BriefPanel(p, gc);
         var pauseScreen = PauseScreen(p, gc);
         var failed = LevelFailedPanel(p, gc);
@@ -103,7 +101,6 @@ public static class GamePlayScreen
         {
             l.Group = hudGroup;
             l.Buttons.Add(pause);
-            // The task-failed note is a toast over running play, not a cover.
             l.Covers.AddRange([pauseScreen, brief, failed, complete, gameComplete, adsPanel]);
             l.Blocked = () => gc.LevelEnded || SettingsOpen();
         });
@@ -119,7 +116,6 @@ public static class GamePlayScreen
             LevelBrief = brief,
             LevelComplete = complete,
             LevelFailed = failed,
-            TaskFailed = taskFailed,
             GameComplete = gameComplete,
             RewardsPanel = rewards,
             RewardsText = rewardTexts,
@@ -152,7 +148,8 @@ public static class GamePlayScreen
 
     private static SceneObject ObjectivePanel(Transform hud, out Text objectiveText)
     {
-        var panel = UiKit.Box(hud, "Objective Panel", TopLeft, new Vector2(20, 20), new Vector2(500, 92));
+        // Three lines: the task, the next step with its key, and an overtime note.
+        var panel = UiKit.Box(hud, "Objective Panel", TopLeft, new Vector2(20, 20), new Vector2(500, 124));
         UiKit.Panel(panel, Theme.PanelDeep, radius: 18f).RaycastTarget = false;
         var caption = UiKit.LabelAt(panel.Transform, "Caption", "OBJECTIVE", Theme.SmallSize * 0.8f, TopLeft, new Vector2(18, 10), new Vector2(300, 22), TextAlign.MiddleLeft, Theme.Amber);
         caption.Bold = true;
@@ -211,6 +208,12 @@ public static class GamePlayScreen
             name.Bold = true;
             var lightsButton = UiKit.Button(group.Transform, "LightsButton", "Lights", BottomLeft, new Vector2(20, -12), new Vector2(120, 48), Theme.PoliceRed, Key.L);
             lightsButton.OnClick.AddPersistentListener(lights.Toggle);
+            lightsButton.SceneObject.AddComponent<SwitchLook>(l =>
+            {
+                l.Button = lightsButton;
+                l.Caption = "LIGHTS";
+                l.IsOn = () => lights.LightsOn;
+            });
             var cameraButton = UiKit.Button(group.Transform, "CameraButton", "Camera", BottomLeft, new Vector2(152, -12), new Vector2(120, 48), Theme.PoliceBlue, Key.C);
             cameraButton.OnClick.AddPersistentListener(camera.ToggleView);
             players[i] = new PlayerAttributesGameplay
@@ -224,7 +227,7 @@ public static class GamePlayScreen
 
     private static SceneObject DebugHint(Transform hud)
     {
-        var hint = UiKit.Box(hud, "Debug Hint", TopLeft, new Vector2(20, 140), new Vector2(300, 108));
+        var hint = UiKit.Box(hud, "Debug Hint", TopLeft, new Vector2(20, 160), new Vector2(300, 108));
         UiKit.Panel(hint, new Color(0.05f, 0.08f, 0.13f, 0.72f), radius: 14f, outline: false).RaycastTarget = false;
         UiKit.LabelAt(hint.Transform, "Caption", "DEBUG KEYS", Theme.SmallSize * 0.7f, TopLeft, new Vector2(14, 8), new Vector2(270, 18), TextAlign.MiddleLeft, Theme.Amber).Bold = true;
         UiKit.LabelAt(hint.Transform, "Complete", "[F8]  report at the duty post", Theme.SmallSize * 0.8f, TopLeft, new Vector2(14, 30), new Vector2(270, 22), TextAlign.MiddleLeft, Theme.TextMuted);
@@ -234,18 +237,6 @@ public static class GamePlayScreen
     }
 
     // ---- panels --------------------------------------------------------------------------------
-
-    private static SceneObject TaskFailedPanel(Transform parent)
-    {
-        var panel = Hidden(UiKit.Box(parent, "TaskFailed", TopCentre, new Vector2(0, 276), new Vector2(500, 196)));
-        UiKit.Panel(panel, Theme.Panel, radius: 20f);
-        var title = UiKit.LabelAt(panel.Transform, "Title", "DUTY FAILED", Theme.BodySize + 4f, TopCentre, new Vector2(0, 16), new Vector2(460, 36), color: Theme.PoliceRed);
-        title.Bold = true;
-        UiKit.LabelAt(panel.Transform, "Text", "The duty could not be completed. The next one is on its way.", Theme.SmallSize, TopCentre, new Vector2(0, 58), new Vector2(440, 56), color: Theme.TextMuted);
-        var ok = CardButton(panel.Transform, ContinueButtonName, "Continue", new Vector2(0, -18), new Vector2(220, 54), Theme.PoliceBlue, Key.Enter);
-        ok.OnClick.AddPersistentListener(() => panel.SetActive(false));
-        return panel;
-    }
 
     private static (SceneObject Panel, Text BriefingText, Button Start) BriefPanel(Transform parent, STG_GameController gc)
     {
@@ -296,13 +287,14 @@ public static class GamePlayScreen
 
     private static SceneObject LevelCompletePanel(Transform parent, STG_GameController gc)
     {
-        var sheet = Sheet(parent, "LevelComplete", new Vector2(760, 480), out var card);
+        var sheet = Sheet(parent, "LevelComplete", new Vector2(760, 640), out var card);
         UiKit.Icon(card, "Badge", MenuIcons.Badge(), TopCentre, new Vector2(0, -40), new Vector2(96, 96));
         var title = Heading(card, "", 62, Theme.Amber);
         var sub = Subheading(card, "", 116);
         var menu = CardButton(card, CompleteMenuButtonName, "Menu", new Vector2(-250, -28), new Vector2(200, 64), Theme.Steel, Key.M);
         var replay = CardButton(card, ReplayButtonName, "Replay", new Vector2(0, -28), new Vector2(200, 64), Theme.PoliceBlue, Key.R);
         var next = CardButton(card, NextDayButtonName, "Next day", new Vector2(250, -28), new Vector2(220, 64), Theme.Go, Key.Enter);
+        ShiftReport.Build(card, gc, 156);
         menu.OnClick.AddPersistentListener(gc.LoadPreviousLevel);
         replay.OnClick.AddPersistentListener(gc.LoadCurrentLevel);
         next.OnClick.AddPersistentListener(gc.LoadNextLevel);
@@ -321,11 +313,12 @@ public static class GamePlayScreen
 
     private static SceneObject LevelFailedPanel(Transform parent, STG_GameController gc)
     {
-        var sheet = Sheet(parent, "LevelFailed", new Vector2(760, 480), out var card);
+        var sheet = Sheet(parent, "LevelFailed", new Vector2(760, 640), out var card);
         var title = Heading(card, "", 40, Theme.PoliceRed);
         Subheading(card, "The shift has to be ridden again.", 100);
         var menu = CardButton(card, FailedMenuButtonName, "Menu", new Vector2(-140, -28), new Vector2(220, 64), Theme.Steel, Key.M);
         var retry = CardButton(card, RetryButtonName, "Retry", new Vector2(140, -28), new Vector2(220, 64), Theme.Go, Key.Enter);
+        ShiftReport.Build(card, gc, 140);
         menu.OnClick.AddPersistentListener(gc.LoadPreviousLevel);
         retry.OnClick.AddPersistentListener(gc.LoadCurrentLevel);
         sheet.AddComponent<OnShown>(s => s.Shown = () =>
@@ -349,7 +342,7 @@ public static class GamePlayScreen
 
     private static (SceneObject Panel, Text[] Texts) RewardsPanel(Transform parent)
     {
-        var panel = Hidden(UiKit.Box(parent, "RewardsPanel", Centre, new Vector2(0, 36), new Vector2(540, 120)));
+        var panel = Hidden(UiKit.Box(parent, "RewardsPanel", Centre, new Vector2(0, 166), new Vector2(540, 110)));
         UiKit.Panel(panel, Theme.PanelDeep, radius: 20f).RaycastTarget = false;
         UiKit.LabelAt(panel.Transform, "Caption", "REWARDS", Theme.SmallSize * 0.8f, TopCentre, new Vector2(0, 8), new Vector2(300, 22), color: Theme.TextMuted).Bold = true;
         var texts = new Text[2];
@@ -371,7 +364,7 @@ public static class GamePlayScreen
 
     private static (SceneObject Panel, Image Icon, Text Text) ReasonPanel(Transform parent)
     {
-        var panel = Hidden(UiKit.Box(parent, "ReasonPanel", Centre, new Vector2(0, 30), new Vector2(600, 110)));
+        var panel = Hidden(UiKit.Box(parent, "ReasonPanel", Centre, new Vector2(0, 166), new Vector2(600, 100)));
         var bg = UiKit.Panel(panel, new Color(0.36f, 0.07f, 0.1f, 0.94f), radius: 20f, outline: false);
         bg.OutlineWidth = 2f;
         bg.OutlineColor = Theme.PoliceRed;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using OrvoWorks.Content.Ui;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 
 namespace OrvoWorks.Content.GamePlay;
@@ -23,6 +24,10 @@ public static class GamePlayTutorial
     private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 BottomLeft = new(0f, 1f);
 
+    private static string KeyOf(Key key) => "[" + KeyNames.Label(key) + "]";
+
+    private static string Keys(params Key[] keys) => string.Join(" ", keys.Select(k => KeyNames.Label(k)));
+
     public static GameTutorial Build(Transform levelObject, ScreenParts screen)
     {
         var root = new SceneObject("Tutorial", levelObject);
@@ -30,21 +35,28 @@ public static class GamePlayTutorial
         var canvas = UiKit.Canvas("Tutorial Canvas", GamePlayScreen.TutorialSortOrder, root.Transform);
         var panel = UiKit.Fill(canvas.Transform, PanelName, new Color(0.02f, 0.03f, 0.06f, 0.72f));
 
-        var steps = new List<(Transform Target, string Text, Vector2 Anchor, Vector2 Position, string Arrow)>
+        // Every key named here is one the player's build answers; the developer's keys are taught
+        // only in the developer's build.
+        var ride = Keys(PlayerInput.ThrottleKeys[0], PlayerInput.LeftKeys[0], PlayerInput.BrakeKeys[0], PlayerInput.RightKeys[0]);
+        var steps = new List<(Transform? Target, string Text, Vector2 Anchor, Vector2 Position, string Arrow)>
         {
             (screen.ObjectivePanel.Transform,
-                "Your objective is written up here. Today: learn this screen, then report to the duty post at the end of the shift.",
-                TopLeft, new Vector2(20, 128), "\u2191"),
+                "Your objective is written up here: what to do now and the key to press. The amber arrow on screen points the way.",
+                TopLeft, new Vector2(20, 160), "\u2191"),
             (screen.Interface.GameTimer!.Transform,
-                "The shift clock shows the time of day. Every shift starts at 08:00; the clock turns amber when you work overtime.",
+                "The shift clock shows the time of day. It stops while the game is paused; past the end of the shift it turns red and counts the overtime.",
                 TopCentre, new Vector2(0, 116), "\u2191"),
             (screen.RiderControls.Transform,
-                "Your bike's controls: Lights switches the police lights, Camera changes the view. Their keys are shown on them.",
-                // Above the rider's card, which the lifted card would otherwise cover.
-                BottomLeft, new Vector2(20, -370), "\u2193"),
+                "Your patrol card: " + KeyOf(Key.L) + " switches the police lights and siren, " + KeyOf(Key.C) + " changes the camera. Each button shows its key.",
+                BottomLeft, new Vector2(20, -374), "\u2193"),
             (screen.PauseButton.SceneObject.Transform,
-                "Pause the shift here or with Esc at any time: resume, change the settings, restart or go back to the menu.",
+                "Pause the shift here or with " + KeyOf(Key.Escape) + " at any time: resume, change the settings, restart or go back to the menu.",
                 TopRight, new Vector2(-20, 110), "\u2191"),
+            (null,
+                "Ride with " + ride + " or the arrow keys. " + KeyOf(Key.E) + " gets on and off the bike, " + KeyOf(Key.Q) + " switches the siren. "
+                + "At the duty post press " + KeyOf(ShiftScreen.AssignKey) + " to take your duties and " + KeyOf(ShiftScreen.ReportKey) + " to report; "
+                + KeyOf(ShiftScreen.ActionKey) + " does the action shown on screen.",
+                new Vector2(0.5f, 0.5f), new Vector2(0, 0), "\u2022"),
         };
         // The debug keys are a developer's: a player's tutorial does not teach them.
         if (screen.DebugHint is { } debugHint)
@@ -63,11 +75,11 @@ public static class GamePlayTutorial
         for (var i = 0; i < steps.Count; i++)
         {
             var (target, text, anchor, position, arrow) = steps[i];
-            var card = UiKit.Box(panel.Transform, "Instruction " + (i + 1), anchor, position, new Vector2(440, 184));
+            var card = UiKit.Box(panel.Transform, "Instruction " + (i + 1), anchor, position, new Vector2(440, 200));
             UiKit.Panel(card, Theme.Panel, radius: 18f);
             var step = UiKit.LabelAt(card.Transform, "Step", arrow + "  TIP " + (i + 1) + " OF " + steps.Count, Theme.SmallSize * 0.8f, TopLeft, new Vector2(18, 12), new Vector2(300, 22), TextAlign.MiddleLeft, Theme.Amber);
             step.Bold = true;
-            UiKit.LabelAt(card.Transform, "Text", text, Theme.SmallSize, TopLeft, new Vector2(18, 40), new Vector2(404, 76), TextAlign.UpperLeft);
+            UiKit.LabelAt(card.Transform, "Text", text, Theme.SmallSize, TopLeft, new Vector2(18, 40), new Vector2(404, 96), TextAlign.UpperLeft);
             UiKit.Button(card.Transform, GotItButtonName, "Got it", new Vector2(1f, 1f), new Vector2(-16, -14), new Vector2(170, 50), Theme.Go, Key.Enter);
             tutorial.Instructions.Add(new GameTutorial.Tutorial
             {

@@ -116,6 +116,14 @@ public static class GamePlayWorld
         hud.EnterBikeButton.OnClick.AddPersistentListener(sw.OnBikeEnter);
         hud.ExitBikeButton.OnClick.AddPersistentListener(sw.OnBikeExit);
         hud.SirenButton.OnClick.AddPersistentListener(sw.ToggleSiren);
+        var lights = rig.Bike.PoliceLights;
+        hud.SirenButton.SceneObject.AddComponent<SwitchLook>(l =>
+        {
+            l.Button = hud.SirenButton;
+            l.Caption = "SIREN";
+            l.IsOn = () => lights is { Alive: true, IsOn: true };
+        });
+        ShiftScreen.Note(hud.EnterBikeButton, "Your bike is beside you");
 
         rig.Walker.Root.AddComponent<Challan>(c =>
         {

@@ -20,6 +20,7 @@ public static class ShiftScreen
 
     public const Key AssignKey = Key.T;
     public const Key ReportKey = Key.R;
+    public const Key ActionKey = Key.F;
 
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -58,12 +59,14 @@ public static class ShiftScreen
 
         // At the duty post, in one place: the two are never offered together.
         var assign = UiKit.Button(c, TaskAssignButtonName, "TAKE DUTIES", Right, new Vector2(-30f, 30f), new Vector2(230f, 66f), Theme.PoliceBlue, AssignKey);
+        Note(assign, "You are at the duty post");
         // One press per shift: the button goes away when pressed (the manager ignores a second call too).
         assign.OnClick.AddPersistentListener(() => assign.SceneObject.SetActive(false));
         assign.OnClick.AddPersistentListener(() => day.SetActive(false));
         assign.OnClick.AddPersistentListener(tm.InitializeDay);
         tm.taskAssignButton = assign.SceneObject;
         var report = UiKit.Button(c, ShiftCompletedButtonName, "REPORT SHIFT", Right, new Vector2(-30f, 30f), new Vector2(230f, 66f), Theme.Go, ReportKey);
+        Note(report, "The shift is passed: file your report");
         report.OnClick.AddPersistentListener(tm.LoadNextDay);
         report.SceneObject.SetActive(false);
         tm.shiftCompletedButton = report.SceneObject;
@@ -80,12 +83,12 @@ public static class ShiftScreen
 
         // Shared action and fine buttons, shown by the duties that need them.
         var bottomRight = new Vector2(1f, 1f);
-        tm.placeConeButton = Action(c, "Place Cone", "PLACE CONE", bottomRight, new Vector2(-30f, -300f), Theme.Amber);
-        tm.stopCarButton = Action(c, "Stop Car", "STOP CAR", bottomRight, new Vector2(-30f, -300f), Theme.PoliceRed);
-        tm.wrongParkingFineButton = Action(c, "Wrong Parking Fine", "FINE: PARKING", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
-        tm.carAccidentFineButton = Action(c, "Car Accident Fine", "FINE: ACCIDENT", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
-        tm.overspeedingFineButton = Action(c, "Overspeeding Fine", "FINE: SPEEDING", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
-        tm.carChaseFineButton = Action(c, "Car Chase Fine", "FINE: CHASE", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue);
+        tm.placeConeButton = Action(c, "Place Cone", "PLACE CONE", bottomRight, new Vector2(-30f, -300f), Theme.Amber, "You stand on a cone mark");
+        tm.stopCarButton = Action(c, "Stop Car", "STOP CAR", bottomRight, new Vector2(-30f, -300f), Theme.PoliceRed, "The speeding car is in the red zone");
+        tm.wrongParkingFineButton = Action(c, "Wrong Parking Fine", "FINE: PARKING", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue, "You are at the wrongly parked car");
+        tm.carAccidentFineButton = Action(c, "Car Accident Fine", "FINE: ACCIDENT", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue, "The crash is coned off");
+        tm.overspeedingFineButton = Action(c, "Overspeeding Fine", "FINE: SPEEDING", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue, "The speeding car has stopped");
+        tm.carChaseFineButton = Action(c, "Car Chase Fine", "FINE: CHASE", bottomRight, new Vector2(-30f, -370f), Theme.PoliceBlue, "The fleeing car has stopped");
 
         // A fine is written on the tablet: bound like the scene binds it, so the duties, which
         // drop only the click actions they added themselves, keep it.
@@ -96,6 +99,10 @@ public static class ShiftScreen
             {
                 fine.GetComponent<Button>()!.OnClick.AddPersistentListener(ticketWriter.Write);
             }
+        }
+        foreach (var fine in new[] { tm.wrongParkingFineButton, tm.carAccidentFineButton, tm.overspeedingFineButton })
+        {
+            fine.GetComponent<Button>()!.OnClick.AddPersistentListener(() => tm.FinesWritten++);
         }
 
         var chase = UiKit.Box(c, "Chase Bar", TopCentre, new Vector2(0f, 158f), new Vector2(420f, 44f));
@@ -116,20 +123,38 @@ public static class ShiftScreen
     private static (SceneObject Panel, Text Text) TaskPanel(Transform parent, string name, string title, Color colour, string closeName, bool completed)
     {
         // Below the chase bar and the countdown, which may still be up when a duty ends.
-        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 276f), new Vector2(480f, 190f));
+        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 276f), new Vector2(520f, 226f));
         UiKit.Panel(panel, Theme.Panel, radius: 20f);
         var heading = UiKit.LabelAt(panel.Transform, "Title", title, Theme.BodySize + 4f, TopCentre, new Vector2(0f, 16f), new Vector2(440f, 36f), color: colour);
         heading.Bold = true;
-        var text = UiKit.LabelAt(panel.Transform, "Text", "", Theme.SmallSize, TopCentre, new Vector2(0f, 58f), new Vector2(440f, 56f), color: Theme.TextMuted);
+        var text = UiKit.LabelAt(panel.Transform, "Text", "", Theme.SmallSize, TopCentre, new Vector2(0f, 58f), new Vector2(480f, 84f), color: Theme.TextLight);
         var close = panel.AddComponent<DutyPanelClose>(d => d.Completed = completed);
         var ok = UiKit.Button(panel.Transform, closeName, "Continue", BottomCentre, new Vector2(0f, -16f), new Vector2(200f, 52f), Theme.PoliceBlue, Key.Enter);
         ok.OnClick.AddPersistentListener(close.Close);
         return (panel, text);
     }
 
-    private static SceneObject Action(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Color colour)
+    private static SceneObject Action(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Color colour, string why)
     {
-        var b = UiKit.Button(parent, name, label, anchor, position, new Vector2(220f, 60f), colour, Key.F);
+        var b = UiKit.Button(parent, name, label, anchor, position, new Vector2(220f, 60f), colour, ActionKey);
+        Note(b, why);
         return b.SceneObject;
+    }
+
+    /// <summary>
+    /// A short line over an action button saying why it is offered, so the prompt reads as the
+    /// situation it answers ("The speeding car is in the red zone"), not only as a key.
+    /// </summary>
+    public static Text Note(Button button, string why)
+    {
+        var size = button.SceneObject.GetComponent<UiRect>()!.Size;
+        var box = UiKit.Box(button.SceneObject.Transform, "Why", TopCentre, new Vector2(0f, -30f), new Vector2(Math.Max(size.X, 300f), 26f));
+        var back = box.AddComponent<Image>();
+        back.Color = Theme.PanelDeep;
+        back.CornerRadius = 10f;
+        back.RaycastTarget = false;
+        var text = UiKit.Label(box.Transform, "Why Text", why, Theme.SmallSize * 0.8f, TextAlign.MiddleCenter, Theme.TextLight);
+        text.RaycastTarget = false;
+        return text;
     }
 }

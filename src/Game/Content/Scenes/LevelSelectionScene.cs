@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.Menus;
 using OrvoWorks.Content.Ui;
+using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;
+using OrvoWorks.Stagecraft.Settings;
 using OrvoWorks.Stagecraft.Generic;
 
 namespace OrvoWorks.Content;
@@ -47,12 +49,14 @@ public static class LevelSelectionScene
             c.Gems = gems;
         });
 
-        var panel = UiKit.Box(canvas.Transform, "LevelsPanel", new Vector2(0.5f, 0f), new Vector2(0, 138), new Vector2(5 * CardSize.X + 4 * 22, 2 * CardSize.Y + 22));
+        var panelSize = new Vector2(5 * CardSize.X + 4 * 22, 2 * CardSize.Y + 22);
+        var panel = UiKit.Box(canvas.Transform, "LevelsPanel", new Vector2(0.5f, 0f), new Vector2(0, 138), panelSize);
+        var cards = new List<Button>();
         for (var i = 0; i < Days; i++)
         {
             var col = i % 5;
             var row = i / 5;
-            DayCard(panel.Transform, i, new Vector2(col * (CardSize.X + 22), row * (CardSize.Y + 22)));
+            cards.Add(DayCard(panel.Transform, i, new Vector2(col * (CardSize.X + 22), row * (CardSize.Y + 22))));
         }
 
         var highlight = new SceneObject("HighlightState", canvas.Transform);
@@ -68,6 +72,15 @@ public static class LevelSelectionScene
         UiKit.Panel(info, Theme.PanelDeep, radius: 18f).RaycastTarget = false;
         var infoText = UiKit.Label(info.Transform, "InfoText", "", Theme.BodySize - 2f, TextAlign.MiddleLeft);
         infoText.SceneObject.GetComponent<UiRect>()!.Stretch(24, 10, 24, 10);
+
+        // A locked day says why when it is pressed; the catchers lie outside the levels panel,
+        // whose every button is a day.
+        var notes = UiKit.Box(canvas.Transform, "Locked Days", new Vector2(0.5f, 0f), new Vector2(0, 138), panelSize);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var day = i + 1;
+            LockedNote.Over(notes.Transform, cards[i], infoText, () => LockedDayReason(day));
+        }
 
         var next = UiKit.Button(canvas.Transform, "NextButton", "START SHIFT \u25B6", new Vector2(0.5f, 0f), new Vector2(375, 466), new Vector2(290, 80), Theme.Go);
 
@@ -91,7 +104,20 @@ public static class LevelSelectionScene
         controller.AddComponent<MenuFocus>(f => f.First = next);
     }
 
-    private static void DayCard(Transform panel, int index, Vector2 topLeft)
+    /// <summary>Why day <paramref name="day"/> cannot be played yet.</summary>
+    public static string LockedDayReason(int day)
+    {
+        if (day > STGSettings.GetPlayableLevels())
+        {
+            return "Day " + day + " is not open in this version of the game.";
+        }
+        var reached = SaveData.Instance?.Level ?? 1;
+        return day == reached + 1
+            ? "Day " + day + " is locked: pass day " + reached + " to open it."
+            : "Day " + day + " is locked: the days open one by one. Pass day " + reached + " next.";
+    }
+
+    private static Button DayCard(Transform panel, int index, Vector2 topLeft)
     {
         var card = UiKit.Box(panel, "Day " + (index + 1), Vector2.Zero, topLeft, CardSize);
         var bg = card.AddComponent<Image>();
@@ -119,5 +145,6 @@ public static class LevelSelectionScene
             l.Lock = padlock.SceneObject;
             l.Caption = caption;
         });
+        return button;
     }
 }

@@ -76,6 +76,14 @@ public static class PlayerSelectionScene
         price.Bold = true;
         var play = UiKit.Button(canvas.Transform, "PlayLevel", "RIDE OUT \u25B6", new Vector2(1f, 1f), new Vector2(-24, -94), new Vector2(300, 80), Theme.Go);
         play.DisabledTint = new Color(0.55f, 0.55f, 0.55f, 0.9f);
+        // A locked rider says why when the player presses to ride out with him.
+        var toast = UiKit.Box(canvas.Transform, "Locked Rider Note", new Vector2(1f, 1f), new Vector2(-24, -186), new Vector2(624, 56));
+        UiKit.Panel(toast, Theme.PanelDeep, radius: 16f).RaycastTarget = false;
+        var toastText = UiKit.Label(toast.Transform, "Locked Rider Text", "", Theme.SmallSize, TextAlign.MiddleCenter, Theme.Amber);
+        toastText.SceneObject.GetComponent<UiRect>()!.Stretch(14, 4, 14, 4);
+        toast.SetActive(false);
+        STG_PlayerSelection? chooser = null;
+        LockedNote.Over(canvas.Transform, play, toastText, () => LockedRiderReason(chooser), toast);
 
         var players = new PlayerAttributes[RiderCatalogue.Riders.Count];
         for (var i = 0; i < players.Length; i++)
@@ -115,6 +123,7 @@ public static class PlayerSelectionScene
                 PreviousPlayer = previous,
             };
         });
+        chooser = selection;
         back.OnClick.AddPersistentListener(selection.BackButton);
         play.OnClick.AddPersistentListener(selection.NextButton);
         previous.OnClick.AddPersistentListener(selection.SelectPrevious);
@@ -213,5 +222,16 @@ public static class PlayerSelectionScene
             r.Color = color;
         });
         return o;
+    }
+
+    /// <summary>Why the rider shown cannot ride out: his name and how he is opened.</summary>
+    public static string LockedRiderReason(STG_PlayerSelection? selection)
+    {
+        if (selection is null || selection.currentPlayer < 0 || selection.currentPlayer >= selection.Players.Length)
+        {
+            return "";
+        }
+        var rider = selection.Players[selection.currentPlayer];
+        return rider.PlayerName + " is locked: " + rider.PlayerInfo;
     }
 }

@@ -49,6 +49,11 @@ public sealed class GameTutorial : Component
     private readonly Dictionary<Transform, Placement> _homes = new();
     private bool _finished;
 
+    // Between two instructions: the key of the next one's button, pressed early, shows it at once
+    // instead of falling through to whatever else is on screen.
+    private bool _waiting;
+    private bool _skipDelay;
+
     protected override void Start()
     {
         Initialize();
@@ -89,7 +94,16 @@ public sealed class GameTutorial : Component
             TutorialPanel?.SetActive(false);
             Time.TimeScale = STGSettings.Instance.DefaultTimeScale;
         }
+        if (_waiting && !_skipDelay && NextShortcut() is { } key && key != Key.None && Input.GetKeyDown(key))
+        {
+            EngineRuntime.Current!.Input.ConsumeKeyDown(key);
+            _skipDelay = true;
+        }
     }
+
+    /// <summary>The key of the button that dismisses the instruction about to be shown.</summary>
+    private Key? NextShortcut() =>
+        Instructions.FirstOrDefault(r => r.QueueID == count)?.Instruction?.GetComponentInChildren<Button>(includeInactive: true)?.Shortcut;
 
     /// <summary>Ends the current instruction and queues the next one, or finishes the tutorial.</summary>
     public void QueueInstruction()
@@ -113,7 +127,14 @@ public sealed class GameTutorial : Component
 
     private IEnumerator ShowNextInstruction()
     {
-        yield return Delay ?? new WaitForSeconds(InstructionDelay);
+        _waiting = true;
+        _skipDelay = false;
+        var until = Time.GameTime + (Delay?.Seconds ?? InstructionDelay);
+        while (!_skipDelay && Time.GameTime < until)
+        {
+            yield return null;
+        }
+        _waiting = false;
         TutorialPanel?.SetActive(true);
         Time.TimeScale = TimeScale;
         foreach (var record in Instructions)
@@ -125,6 +146,8 @@ public sealed class GameTutorial : Component
                 {
                     Lift(target, panel.Transform);
                 }
+                // The instruction is drawn over the control it lifts, never under it.
+                record.Instruction?.Transform.SetAsLastSibling();
             }
             else
             {

@@ -63,18 +63,22 @@ public sealed class STG_GameController : Component
     public float TimePerct;
 
     // The shift clock. GameTimer shows the time of day on the shift rather than a countdown: the
-    // shift starts at ShiftStartMinuteOfDay and every game second is ClockMinutesPerSecond minutes
-    // of the day, so a level of LevelTime seconds is a shift of LevelTime × ClockMinutesPerSecond
-    // minutes (480 s at one minute a second: 08:00 to 16:00). Past the shift's end the clock runs on in OvertimeColor; running late loses nothing,
-    // the duties decide the shift. The display values minutes/seconds then hold hours/minutes.
+    // shift starts at ShiftStartMinuteOfDay and every game second of play is ClockMinutesPerSecond
+    // minutes of the day, so a level of LevelTime seconds is a shift of LevelTime × ClockMinutesPerSecond
+    // minutes (480 s at one minute a second: 08:00 to 16:00). The clock stands while game time is
+    // held (pause, settings, a brief, a tutorial tip, an advertisement on screen). Past the shift's
+    // end it counts the overtime ("+0:12") in OvertimeColor instead of running on into the night;
+    // running late loses nothing, the duties decide the shift. The display values minutes/seconds
+    // then hold hours/minutes of the day, or of the overtime.
     public int ShiftStartMinuteOfDay = 8 * 60;
     public int ClockMinutesPerSecond = 1;
-    public Color OvertimeColor = Color.FromHex("#FFC53D");
+    public Color OvertimeColor = Color.FromHex("#FF5A5F");
 
     /// <summary>Reason indices the level was checked with, in order, also those after its end.</summary>
     internal readonly List<int> CheckedReasons = new();
 
     private int _clockTicks;
+    private bool _clockShown;
     private Color? _clockColor;
     private bool _levelEnded;
     private bool _levelWon;
@@ -87,11 +91,22 @@ public sealed class STG_GameController : Component
 
     /// <summary>
     /// Game time is held: the player has paused the game (the pause screen, the settings, a
-    /// brief) or time crawls at the pause time scale. Clocks that count drawn frames rather than
-    /// game time stand still then, so that nothing is lost on a panel.
+    /// brief), time crawls at the pause time scale, or a full-screen advertisement covers the
+    /// game. Clocks that count drawn frames rather than game time stand still then, so that
+    /// nothing is lost on a panel.
     /// </summary>
     public static bool GameTimeHeld =>
-        GM.CurrentGameState == GameState.GamePaused || Time.TimeScale < STGSettings.GetDefaultTimeScale();
+        GM.CurrentGameState == GameState.GamePaused || Time.TimeScale < STGSettings.GetDefaultTimeScale()
+        || global::AdWeave.Instance is { Alive: true } adWeave && adWeave.IsFullScreenAdShowing;
+
+    /// <summary>Minutes of the shift clock that have run (held time not counted).</summary>
+    public int ShiftMinutesRun => _clockTicks * ClockMinutesPerSecond;
+
+    /// <summary>The shift's planned length on its clock, minutes (IncreaseTime lengthens it).</summary>
+    public int ShiftMinutes => LevelTime * ClockMinutesPerSecond;
+
+    /// <summary>The shift clock has run past the shift's end.</summary>
+    public bool Overtime => ShiftMinutesRun > ShiftMinutes;
 
     // ---- start-up --------------------------------------------------------------------------
 
@@ -738,22 +753,42 @@ public sealed class STG_GameController : Component
 
     // ---- the shift clock ----------------------------------------------------------------------
 
-    /// <summary>One step of the shift clock, every game second while the level runs.</summary>
+    /// <summary>One step of the shift clock, every game second while the level runs and time is not held.</summary>
     private void GameTimer()
     {
-        var minuteOfDay = ShiftStartMinuteOfDay + _clockTicks * ClockMinutesPerSecond;
-        _clockTicks++;
-        minutes = minuteOfDay / 60 % 24;
-        seconds = minuteOfDay % 60;
-        currentTime = FormatClock(minutes, seconds);
+        // The first step shows the start of the shift; later steps advance only in play.
+        if (_clockShown && GameTimeHeld)
+        {
+            return;
+        }
+        if (_clockShown)
+        {
+            _clockTicks++;
+        }
+        _clockShown = true;
+        var run = ShiftMinutesRun;
+        var shown = Overtime ? run - ShiftMinutes : ShiftStartMinuteOfDay + run;
+        minutes = shown / 60;
+        seconds = shown % 60;
+        currentTime = ShiftClockAt(run);
         if (Interface.TimerText is { } text)
         {
             _clockColor ??= text.Color;
             text.Content = currentTime;
-            // LevelTime seconds of play are LevelTime clock minutes (IncreaseTime lengthens the shift).
-            var overtime = _clockTicks - 1 > LevelTime;
-            text.Color = overtime ? OvertimeColor : _clockColor.Value;
+            text.Color = Overtime ? OvertimeColor : _clockColor.Value;
         }
+    }
+
+    /// <summary>The shift clock's face after <paramref name="minutesRun"/> minutes of the shift.</summary>
+    public string ShiftClockAt(int minutesRun)
+    {
+        if (minutesRun > ShiftMinutes)
+        {
+            var over = minutesRun - ShiftMinutes;
+            return string.Format(CultureInfo.InvariantCulture, "+{0}:{1:00}", over / 60, over % 60);
+        }
+        var minuteOfDay = ShiftStartMinuteOfDay + minutesRun;
+        return FormatClock(minuteOfDay / 60, minuteOfDay % 60);
     }
 
     private static string FormatClock(int first, int second) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", first, second);
@@ -819,7 +854,14 @@ public sealed class STG_GameController : Component
         GM.CalculateAdTime = false;
         GM.AdTimerValue = 0;
         yield return new WaitForSeconds(0.2f);
-        if (STGSettings.Instance.GameplayAds.BetweenDuties)
+        // A failed duty is told first: its card (which names the duty and why) is read and closed
+        // before any advertisement covers the screen.
+        if (placement == PlacementNames.LevelFailed)
+        {
+            yield return new WaitUntil(() => Interface.TaskFailed is not { ActiveInHierarchy: true } || _levelEnded);
+        }
+        // A level that ended meanwhile brings its own advertisement with its end panel.
+        if (!_levelEnded && STGSettings.Instance.GameplayAds.BetweenDuties)
         {
             AdsManager.ShowAds(placement);
         }

@@ -29,6 +29,24 @@ public static class DutyKit
 
     public static STG_GameController? Controller => GameManager.Instance.GC ?? STG_GameController.Instance;
 
+    /// <summary>
+    /// The live duty failed: the task-failed card names the duty and says why, and the level
+    /// controller is told (its advertisement waits until the card is closed).
+    /// </summary>
+    public static void FailDuty(string reason)
+    {
+        if (Task_Manager.instance is { Alive: true } tm)
+        {
+            tm.FailReason = reason;
+            if (tm.taskFailedText is { } text)
+            {
+                text.Content = tm.FailedDutyCard();
+            }
+            tm.taskFailedPanel?.SetActive(true);
+        }
+        Controller?.TaskFail();
+    }
+
     /// <summary>A duty's opening brief: into the brief panel, which pauses the game until closed.</summary>
     public static void StartBrief(string text)
     {

@@ -29,6 +29,12 @@ public interface IAdMediationSdk
 
     void ShowInterstitial();
 
+    /// <summary>An interstitial covers the screen now.</summary>
+    bool IsInterstitialShowing { get; }
+
+    /// <summary>A rewarded video covers the screen now.</summary>
+    bool IsRewardedVideoShowing { get; }
+
     bool IsRewardedVideoAvailable();
 
     void ShowRewardedVideo();

@@ -9,6 +9,13 @@ using OrvoWorks.Shared;
 /// </summary>
 public sealed class OrvoAdsInterstitial : Component
 {
+    /// <summary>The views on screen now: while one is, the game holds its clocks.</summary>
+    internal static readonly HashSet<OrvoAdsInterstitial> Live = new();
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
+
     public const float CloseAfterSeconds = 5f;
 
     public OrvoAdData Components = new();

@@ -11,6 +11,13 @@ using OrvoWorks.Shared;
 /// </summary>
 public sealed class OrvoAdsInterstitialVideo : Component
 {
+    /// <summary>The views on screen now: while one is, the game holds its clocks.</summary>
+    internal static readonly HashSet<OrvoAdsInterstitialVideo> Live = new();
+
+    protected override void OnEnable() => Live.Add(this);
+
+    protected override void OnDisable() => Live.Remove(this);
+
     public const float CloseAfterSeconds = 5f;
 
     public OrvoAdData Components = new();

@@ -15,8 +15,12 @@ public static class SpeedCheckLayout
     /// <summary>Metres along the pavement from the bay to the start volume.</summary>
     public const float StartAhead = 6f;
 
-    /// <summary>Length of the stop zone along the lane.</summary>
-    public const float ZoneLength = 25f;
+    /// <summary>
+    /// Length of the stop zone along the lane. The stop-car button is offered while the car is in
+    /// the zone: at the car's 15 m/s a 25 m zone gave the player hardly more than a second, 45 m
+    /// gives him three.
+    /// </summary>
+    public const float ZoneLength = 45f;
 
     /// <summary>Where the stop zone begins, metres along the lane from the bay (just behind the rider).</summary>
     public const float ZoneFrom = StartAhead - 4f;

@@ -105,8 +105,7 @@ public sealed class CarChaseTask_Instantiation : Component
             tm.timer?.SetActive(false);
             tm.startChaseTimmer = false;
             tm.chaseBar_Pnl?.SetActive(false);
-            tm.taskFailedPanel?.SetActive(true);
         }
-        DutyKit.Controller?.TaskFail();
+        DutyKit.FailDuty("the fleeing car got away before you reached it");
     }
 }

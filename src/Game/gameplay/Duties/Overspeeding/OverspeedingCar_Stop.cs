@@ -65,8 +65,7 @@ public sealed class OverspeedingCar_Stop : Component
         tempArrow?.SetActive(false);
         stopButton?.SetActive(false);
         _offering = false;
-        Task_Manager.instance?.taskFailedPanel?.SetActive(true);
-        DutyKit.Controller?.TaskFail();
+        DutyKit.FailDuty("the speeding car drove through the red zone without being stopped");
     }
 
     /// <summary>The stop-car button's action.</summary>

@@ -107,7 +107,6 @@ public sealed class VIPPatrolTask_Instantiation : Component
         }
         tm.timer?.SetActive(false);
         tm.instructionDialogue?.SetActive(false);
-        tm.taskFailedPanel?.SetActive(true);
-        DutyKit.Controller?.TaskFail();
+        DutyKit.FailDuty("you fell too far behind the VIP car for too long");
     }
 }
