@@ -20,6 +20,7 @@ public sealed class ShiftBotTests : DutyTestBase
         Assert.Equal(TM.totalTasks, TM.completedTasks);
         Assert.Equal(TM.totalTasks, Player.Played.Count);
         Assert.Equal(Player.Played.Count, Player.Played.Distinct().Count());
-        Assert.Equal(day == 1 ? 5 : 0, Player.Journal.Count(l => l.EndsWith("read a tutorial tip")));
+        // Six tips in the developer's build the tests play: the player's five and the debug keys.
+        Assert.Equal(day == 1 ? 6 : 0, Player.Journal.Count(l => l.EndsWith("read a tutorial tip")));
     }
 }

@@ -77,8 +77,8 @@ public sealed class PlayersBuildTests : LevelTestBase
     }
 
     [Theory]
-    [InlineData(Stage.PRODUCTION, 4)]
-    [InlineData(Stage.TESTING, 5)]
+    [InlineData(Stage.PRODUCTION, 5)]
+    [InlineData(Stage.TESTING, 6)]
     public void Only_the_developers_tutorial_teaches_the_debug_keys(Stage stage, int tips)
     {
         StartIn(stage);
@@ -88,7 +88,8 @@ public sealed class PlayersBuildTests : LevelTestBase
         var texts = tutorial.Instructions.Select(r => r.Instruction!.Transform.FindDeep("Text")!.SceneObject.GetComponent<Text>()!.Content).ToList();
         Assert.Equal(tips, texts.Count);
         Assert.Equal(stage == Stage.TESTING, texts.Any(t => t.Contains("F7", StringComparison.Ordinal) || t.Contains("F8", StringComparison.Ordinal)));
-        Assert.All(tutorial.Instructions, r => Assert.NotNull(r.TargetObject));
+        // Every tip lifts the control it speaks of, but the one of the keys.
+        Assert.Equal(tips - 1, tutorial.Instructions.Count(r => r.TargetObject is not null));
     }
 
     public static TheoryData<string> DemoButtons =>

@@ -2,11 +2,15 @@ using Engine;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
+using OrvoWorks.Stagecraft.Settings;
 
 namespace Game.Tests.Level;
 
 public sealed class TutorialTests : LevelTestBase
 {
+    // The tutorial a player meets: the developer's build adds a tip of its own debug keys.
+    public TutorialTests() => STGSettings.StageOfRun = Stage.PRODUCTION;
+
     private static GameTutorial Tutorial => SceneObject.FindObjectOfType<GameTutorial>() ?? throw new InvalidOperationException("no tutorial running");
 
     private static Rect RectOf(Transform t) => t.SceneObject.GetComponent<UiRect>()!.CanvasRect;
