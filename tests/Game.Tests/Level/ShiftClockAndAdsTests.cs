@@ -73,9 +73,13 @@ public sealed class ShiftClockAndAdsTests : LevelTestBase
     public void The_shift_clock_stands_still_under_a_brief_the_pause_and_an_advertisement()
     {
         NetworkPlacements();
+        // An interstitial at once, not after the shipped three minutes.
+        AWSettings.Instance.TimerValue = 20f;
         StartLayerWithInterstitial();
         var gc = Play(2);
         GM.CalculateAdTime = false;
+        // The scene's interval ads would bring interstitials of their own on the pause placement.
+        Find(GamePlayScene.IntervalAdName)!.SetActive(false);
         var text = gc.Interface.TimerText!;
         Host.FrameSeconds = 0.1f;
         Host.RunFor(5.05f);

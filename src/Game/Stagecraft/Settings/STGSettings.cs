@@ -370,14 +370,15 @@ public class STGSettings : DataAsset
         AppleID = null;
     }
 
-    static STGSettings() => EngineRuntime.RegisterStaticReset(ResetInstance);
+    // A fresh process: nothing loaded and no stage chosen for the run.
+    static STGSettings() => EngineRuntime.RegisterStaticReset(() =>
+    {
+        ResetInstance();
+        stageOfRun = null;
+    });
 
     /// <summary>Forget the loaded instance; the next access loads the asset again.</summary>
-    internal static void ResetInstance()
-    {
-        instance = null;
-        stageOfRun = null;
-    }
+    internal static void ResetInstance() => instance = null;
 
     // Tests 2 to 4 of the build checks, shared by both stages.
     private static string? CheckPlatformRecord(ProjectInfo info, string platform)
