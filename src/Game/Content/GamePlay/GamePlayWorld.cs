@@ -86,7 +86,7 @@ public static class GamePlayWorld
         // Edge arrows inside the panels round the screen: the rider's card on the left, the
         // minimap on the right, objective, clock, duty line and chase bar on top, pads and the
         // banner below.
-        hud.WayMarkers.EdgeInsets = new Vector4(340f, 210f, 280f, 230f);
+        hud.WayMarkers.EdgeInsets = new Vector4(340f, 250f, 280f, 230f);
         CityMinimap.Attach(hud, city);
 
         // The bike's volume: the rider on foot inside it is offered the get-on button.

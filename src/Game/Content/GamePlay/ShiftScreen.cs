@@ -34,9 +34,9 @@ public static class ShiftScreen
         canvas.GetComponent<Canvas>()!.KeyboardNavigation = false;
         var c = canvas.Transform;
 
-        // The duty line under the level's objective and the shift clock; below it, when a duty
-        // uses them, the chase bar, the countdown, and the task panels.
-        var lineBox = UiKit.Box(c, "Duty Line", TopCentre, new Vector2(0f, 114f), new Vector2(560f, 36f));
+        // The duty line under the shift clock and clear of the objective panel's three lines
+        // beside it; below it, when a duty uses them, the chase bar, the countdown, and the task panels.
+        var lineBox = UiKit.Box(c, "Duty Line", TopCentre, new Vector2(0f, 154f), new Vector2(560f, 36f));
         var lineBack = UiKit.Panel(lineBox, Theme.PanelDeep, radius: 14f, outline: false);
         lineBack.RaycastTarget = false;
         tm.currentObjectiveText = UiKit.LabelAt(lineBox.Transform, "Duty Text", "", Theme.SmallSize, Centre, Vector2.Zero, new Vector2(540f, 32f), color: Theme.Amber);
@@ -105,14 +105,14 @@ public static class ShiftScreen
             fine.GetComponent<Button>()!.OnClick.AddPersistentListener(() => tm.FinesWritten++);
         }
 
-        var chase = UiKit.Box(c, "Chase Bar", TopCentre, new Vector2(0f, 158f), new Vector2(420f, 44f));
+        var chase = UiKit.Box(c, "Chase Bar", TopCentre, new Vector2(0f, 198f), new Vector2(420f, 44f));
         UiKit.Panel(chase, Theme.PanelDeep, radius: 14f, outline: false).RaycastTarget = false;
         UiKit.LabelAt(chase.Transform, "Caption", "CHASE", Theme.SmallSize * 0.8f, new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(80f, 30f), TextAlign.MiddleLeft, Theme.TextMuted).Bold = true;
         tm.chaseBar_Filler = UiKit.Bar(chase.Transform, "Chase Fill", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(310f, 18f), Theme.PoliceRed);
         tm.chaseBar_Filler.FillAmount = 1f;
         tm.chaseBar_Pnl = chase;
 
-        var timerBox = UiKit.Box(c, "Countdown", TopCentre, new Vector2(0f, 210f), new Vector2(160f, 56f));
+        var timerBox = UiKit.Box(c, "Countdown", TopCentre, new Vector2(0f, 250f), new Vector2(160f, 56f));
         UiKit.Panel(timerBox, Theme.PanelDeep, radius: 16f, outline: false).RaycastTarget = false;
         var timerText = UiKit.LabelAt(timerBox.Transform, "Countdown Text", "00:00", 34f, Centre, Vector2.Zero, new Vector2(150f, 50f));
         timerText.Bold = true;
@@ -123,7 +123,7 @@ public static class ShiftScreen
     private static (SceneObject Panel, Text Text) TaskPanel(Transform parent, string name, string title, Color colour, string closeName, bool completed)
     {
         // Below the chase bar and the countdown, which may still be up when a duty ends.
-        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 276f), new Vector2(520f, 226f));
+        var panel = UiKit.Box(parent, name, TopCentre, new Vector2(0f, 316f), new Vector2(520f, 226f));
         UiKit.Panel(panel, Theme.Panel, radius: 20f);
         var heading = UiKit.LabelAt(panel.Transform, "Title", title, Theme.BodySize + 4f, TopCentre, new Vector2(0f, 16f), new Vector2(440f, 36f), color: colour);
         heading.Bold = true;

@@ -244,7 +244,8 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             _holding -= dt;
             if (_heldFor is { } waiting && waiting.SceneObject.Alive && waiting.Speed < 1f)
             {
-                Set(0f, 1f, 0f);
+                // Stay put: a full brake at a standstill is the slow reverse, back into the car's way.
+                StandStill(speed);
                 return;
             }
             _holding = 0f;
@@ -338,6 +339,14 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         {
             _standing = 0f;
             _stuck = 0f;
+            // A car that waits for the bike: backing out blindly can take the bike along its way
+            // (in a junction, across its bonnet); out of the strip its driver watches instead.
+            if (deadlock && driver!.StoppedForPlayer && OutOfTheWay(bike, pos, driver) is { } clearOf)
+            {
+                StartGivingWay(driver, clearOf);
+                StuckCount++;
+                return;
+            }
             _backingOut = deadlock ? 2f : 1.2f;
             _steerOut = -MathF.Sign(steer == 0f ? 1f : steer);
             if (deadlock)
@@ -427,13 +436,19 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         {
             return false;
         }
+        StartGivingWay(driver, point);
+        return true;
+    }
+
+    private void StartGivingWay(CarDriver driver, Vector3 point)
+    {
+        _inTheWay = 0f;
         _givingWayTo = driver;
         _giveWayPoint = point;
         _givingWay = GiveWayTimeout;
         _backingOut = _holding = 0f;
         _heldFor = null;
         EndPass();
-        return true;
     }
 
     /// <summary>The nearest car within a few lengths that stands waiting for the bike.</summary>
