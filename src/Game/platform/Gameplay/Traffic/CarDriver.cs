@@ -23,6 +23,9 @@ public sealed class CarDriver : Component
     /// <summary>Distance kept to whatever stands ahead, bumper to bumper.</summary>
     public float Gap = 2.5f;
 
+    /// <summary>Seconds a car stands making way for a siren that does not come past before it drives on.</summary>
+    public float YieldPatience = 10f;
+
     private TrafficSystem? _system;
     private CarBody? _body;
     private TrafficLane? _lane;
@@ -34,6 +37,8 @@ public sealed class CarDriver : Component
     /// <summary>Metres to the right of the lane's line the car drives (towards the kerb, making way for the siren).</summary>
     private float _aside;
     private float _asideRate;
+    private float _yieldStill;
+    private bool _yieldSpent;
 
     public float Speed { get; private set; }
 
@@ -71,7 +76,8 @@ public sealed class CarDriver : Component
         _link = null;
         Speed = speed;
         _stillSeconds = 0f;
-        _aside = _asideRate = 0f;
+        _aside = _asideRate = _yieldStill = 0f;
+        _yieldSpent = false;
         Yielding = SirenYield.None;
         Transform.Position = lane.PointAt(_along);
         Transform.Rotation = lane.Heading;
@@ -139,8 +145,23 @@ public sealed class CarDriver : Component
         // The siren: pull over towards the kerb as far as the lane allows and slow, stopping as
         // the bike comes near, until it has passed; across its way, wait short of it. Not inside
         // a junction: there the way out is the way to clear.
+        // Kept waiting too long by a bike that does not come past, it drives on (until the bike
+        // has passed or gone).
         var toBike = float.MaxValue;
-        var yielding = _link is null ? system.YieldToSiren(this, halfLength, halfWidth, out toBike) : SirenYield.None;
+        var yielding = _link is null ? system.YieldToSiren(this, halfLength, halfWidth, Yielding != SirenYield.None, out toBike) : SirenYield.None;
+        if (yielding == SirenYield.None)
+        {
+            _yieldSpent = false;
+            _yieldStill = 0f;
+        }
+        else if (Speed < 0.3f && (_yieldStill += dt) > YieldPatience)
+        {
+            _yieldSpent = true;
+        }
+        if (_yieldSpent)
+        {
+            yielding = SirenYield.None;
+        }
         Yielding = yielding;
         var asideTarget = 0f;
         if (yielding == SirenYield.PullOver && _lane is { } own)

@@ -32,6 +32,7 @@ internal sealed class SirenView
     private readonly List<(Vector3 At, float HalfWidth)> _dutyCars = new();
     private int _frame = -1;
     private bool _riding;
+    private bool _sirenOn;
     private bool _sounding;
     private Vector3 _at;
     private Vector3 _ahead;
@@ -51,13 +52,15 @@ internal sealed class SirenView
     /// What a driver of a car <paramref name="halfLength"/> by <paramref name="halfWidth"/> at
     /// <paramref name="position"/>, facing <paramref name="heading"/> (flat, unit) at
     /// <paramref name="speed"/> with <paramref name="braking"/>, does about the siren; and the
-    /// metres between the car and the bike.
+    /// metres between the car and the bike. A car that makes way already (<paramref name="making"/>)
+    /// goes on doing so while the bike stands: it does not set off in front of the bike that has
+    /// slowed behind it.
     /// </summary>
-    public SirenYield Yield(TrafficSystem system, Vector3 position, Vector3 heading, float halfLength, float halfWidth, float speed, float braking, out float distance)
+    public SirenYield Yield(TrafficSystem system, Vector3 position, Vector3 heading, float halfLength, float halfWidth, float speed, float braking, bool making, out float distance)
     {
         distance = float.MaxValue;
         Refresh(system);
-        if (!_sounding)
+        if (!(making ? _sirenOn : _sounding))
         {
             return SirenYield.None;
         }
@@ -135,7 +138,7 @@ internal sealed class SirenView
         _dutyCars.Clear();
         var bike = system.Bike;
         _riding = bike is not null && bike.IsActiveAndEnabled;
-        _sounding = false;
+        _sirenOn = _sounding = false;
         if (!_riding)
         {
             return;
@@ -145,8 +148,9 @@ internal sealed class SirenView
         _ahead = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         _right = new Vector3(_ahead.Z, 0f, -_ahead.X);
         _speed = bike.Speed;
-        _sounding = _speed >= MovingSpeed && system.Siren is { IsOn: true };
-        if (!_sounding)
+        _sirenOn = system.Siren is { IsOn: true };
+        _sounding = _sirenOn && _speed >= MovingSpeed;
+        if (!_sirenOn)
         {
             return;
         }

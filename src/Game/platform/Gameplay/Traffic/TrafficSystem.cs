@@ -311,10 +311,10 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>What the driver of <paramref name="car"/> does about the bike's siren, and how far off the bike is.</summary>
-    internal SirenYield YieldToSiren(CarDriver car, float halfLength, float halfWidth, out float distance)
+    internal SirenYield YieldToSiren(CarDriver car, float halfLength, float halfWidth, bool making, out float distance)
     {
         var heading = car.Body?.FlatHeading() ?? Flat(car.Transform.Forward);
-        return _siren.Yield(this, car.Transform.Position, heading, halfLength, halfWidth, car.Speed, car.Braking, out distance);
+        return _siren.Yield(this, car.Transform.Position, heading, halfLength, halfWidth, car.Speed, car.Braking, making, out distance);
     }
 
     /// <summary>Which way a walker steps out of the ridden bike's way (zero: he need not).</summary>
