@@ -6,10 +6,12 @@ using OrvoWorks.Content;
 // Plays the gameplay scene in the window with the shift bot and saves pictures along the way:
 // riding through traffic, the duty post, and each duty in play. For looking at, not for CI.
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet tools/DutyShots/bin/Release/net10.0/DutyShots.dll [out-folder] [duty indices | shift]
-// "shift" plays one whole day-6 shift with the shift bot, a picture every 20 game seconds.
+// "shift" plays one whole day-6 shift with the shift bot, a picture every 20 game seconds;
+// "siren" rides across town with the siren on, a picture whenever cars ahead make way.
 var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "duty-shots");
 var wholeShift = args.Length > 1 && args[1] == "shift";
-var duties = args.Length > 1 && !wholeShift ? args[1].Split(',').Select(int.Parse).ToArray() : [0, 1, 2, 3, 4];
+var siren = args.Length > 1 && args[1] == "siren";
+var duties = args.Length > 1 && !wholeShift && !siren ? args[1].Split(',').Select(int.Parse).ToArray() : [0, 1, 2, 3, 4];
 Directory.CreateDirectory(outDir);
 var dataDir = Path.Combine(Path.GetTempPath(), "duty-shots-" + Guid.NewGuid().ToString("N"));
 var options = new HostOptions { Frames = 400_000, DataDir = dataDir, Audio = false, FixedDeltaTime = 1f / 30f };
@@ -23,6 +25,7 @@ RaylibHost.Run(options, () =>
         d.OutputFolder = outDir;
         d.Duties = duties;
         d.WholeShift = wholeShift;
+        d.Siren = siren;
     });
 });
 Console.WriteLine("pictures in " + outDir);

@@ -159,8 +159,8 @@ internal sealed class SirenView
         var near = _range + 30f;
         foreach (var body in system.Bodies)
         {
-            if (!body.IsActiveAndEnabled || body.GetComponent<CarDriver>() is { IsActiveAndEnabled: true }
-                || body.GetComponent<PathFollower>() is not { IsActiveAndEnabled: true, IsFollowing: true })
+            if (!body.IsActiveAndEnabled || body.Driver is { IsActiveAndEnabled: true }
+                || body.Follower is not { IsActiveAndEnabled: true, IsFollowing: true })
             {
                 continue;
             }
