@@ -157,8 +157,10 @@ internal sealed class SirenView
         // The duty cars that drive on a path of their own near the bike: traffic ahead of them
         // keeps out of their way as ever, instead of stopping in front of them.
         var near = _range + 30f;
-        foreach (var body in system.Bodies)
+        var bodies = system.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var body = bodies[i];
             if (!body.IsActiveAndEnabled || body.Driver is { IsActiveAndEnabled: true }
                 || body.Follower is not { IsActiveAndEnabled: true, IsFollowing: true })
             {
