@@ -81,7 +81,7 @@ internal sealed class SirenView
         distance = MathF.Max(0f, rel.Length() - halfLength);
         if (MathF.Abs(facing) >= 0.6f)
         {
-            if (MathF.Abs(across) > _corridor || DutyCarBetween(position, halfWidth))
+            if (MathF.Abs(across) > _corridor || DutyCarAbout(position, halfWidth))
             {
                 return SirenYield.None;
             }
@@ -174,8 +174,15 @@ internal sealed class SirenView
         }
     }
 
-    /// <summary>Whether a duty car drives between the car and the bike, on the strip from one to the other.</summary>
-    private bool DutyCarBetween(Vector3 position, float halfWidth)
+    /// <summary>Metres round a duty car within which traffic goes on as ever (it stops for the car pulling out, follows it).</summary>
+    private const float DutyCarRoom = 15f;
+
+    /// <summary>
+    /// Whether a duty car drives near the car, or between the car and the bike on the strip from
+    /// one to the other: then the car keeps to the traffic's own ways with it rather than stopping
+    /// in its way.
+    /// </summary>
+    private bool DutyCarAbout(Vector3 position, float halfWidth)
     {
         if (_dutyCars.Count == 0)
         {
@@ -183,15 +190,15 @@ internal sealed class SirenView
         }
         var car = Flat(position);
         var toBike = _at - car;
-        var length = toBike.Length();
-        if (length < 1e-3f)
-        {
-            return false;
-        }
+        var length = MathF.Max(toBike.Length(), 1e-3f);
         var u = toBike / length;
         foreach (var (at, half) in _dutyCars)
         {
             var rel = at - car;
+            if (rel.LengthSquared() < DutyCarRoom * DutyCarRoom)
+            {
+                return true;
+            }
             var t = Vector3.Dot(rel, u);
             if (t <= 0f || t >= length)
             {
