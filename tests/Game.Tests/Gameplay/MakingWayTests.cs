@@ -157,4 +157,26 @@ public sealed class MakingWayTests : GameplayTestBase
         Assert.Equal(0f, bike.LastImpact);
         Assert.True(MathF.Abs(walker.Transform.Position.Z - start.Z) > 0.7f, "The walker did not step aside.");
     }
+
+    [Fact]
+    public void A_walker_kept_waiting_by_someone_standing_in_his_way_steps_round_him_and_walks_on()
+    {
+        LoadRoad();
+        var walker = PedestrianModel.Templates[0].Instantiate(null, null, _system.Transform).GetComponent<Pedestrian>()!;
+        walker.Heading = 1;
+        walker.Place(_system, 0, 10f); // walking east along the south side of the block
+        var start = walker.Transform.Position;
+        var standing = new SceneObject("Rider").Transform;
+        standing.Position = start + new Vector3(1.6f, -0.15f, 0f);
+        _system.Watch(standing, 0.45f);
+        var nearest = float.MaxValue;
+
+        Host.RunFor(2f);
+        Assert.True(walker.Waiting); // a moment's wait first
+        RunChecking(10f, () => nearest = Math.Min(nearest, Vector3.Distance(Flat(walker.Transform.Position), Flat(standing.Position))));
+
+        Assert.False(walker.Waiting);
+        Assert.True(walker.Transform.Position.X > standing.Position.X + 3f, $"The walker is still at {walker.Transform.Position}, the rider at {standing.Position}.");
+        Assert.True(nearest > 0.45f + 0.3f, $"The walker went within {nearest:0.00} m of the rider.");
+    }
 }

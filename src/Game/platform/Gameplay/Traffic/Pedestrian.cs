@@ -5,8 +5,8 @@ namespace OrvoWorks.Platform.Gameplay;
 
 /// <summary>
 /// A pedestrian of the traffic package: walks round a block on its sidewalk, swinging its legs
-/// and arms, waits while the rider or the bike stands right in front of it, and steps out of the
-/// way of the bike riding at it (across the sidewalk, never off it).
+/// and arms, steps round the rider or the bike standing right in front of it (waiting while it
+/// does), and steps out of the way of the bike riding at it (across the sidewalk, never off it).
 /// </summary>
 public sealed class Pedestrian : Component
 {
@@ -34,11 +34,15 @@ public sealed class Pedestrian : Component
     /// <summary>How far from the sidewalk's middle a walker goes, metres: the sidewalk is a cell wide.</summary>
     private const float MaxLateral = 2.1f;
 
+    /// <summary>Seconds a walker waits for whoever stands in his way before he steps round him.</summary>
+    private const float WaitPatience = 3f;
+
     private TrafficSystem? _system;
     private int _walkway = -1;
     private float _s;
     private float _phase;
     private Vector3 _inward;
+    private float _waited;
 
     public bool Waiting { get; private set; }
 
@@ -77,11 +81,20 @@ public sealed class Pedestrian : Component
             var forward = Transform.Forward;
             var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
             var right = new Vector3(flat.Z, 0f, -flat.X);
-            Waiting = _system.WatchedGap(position, flat, right, WaitHalfLength, WaitHalfWidth, WaitLookahead) < WaitLookahead;
+            Waiting = _system.WatchedGap(position, flat, right, WaitHalfLength, WaitHalfWidth, WaitLookahead, out var across) < WaitLookahead;
+            _waited = Waiting ? _waited + dt : 0f;
+            if (_waited > WaitPatience)
+            {
+                // Round whoever stands in the way, on the other side of him, as far as the
+                // sidewalk goes; walking on once past his side.
+                var aside = right * (across > 0f ? -1f : 1f);
+                Lateral = Math.Clamp(Lateral + Vector3.Dot(aside, _inward) * DodgeSpeed * 0.5f * dt, -MaxLateral, MaxLateral);
+            }
         }
         else
         {
             Waiting = false;
+            _waited = 0f;
         }
         var step = Waiting ? 0f : Speed * dt;
         _s += step * Heading;

@@ -419,8 +419,13 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Clear metres in front of a walker before the rider or the bike; <see cref="float.MaxValue"/> when clear.</summary>
-    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead)
+    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead) =>
+        WatchedGap(position, forward, right, halfLength, halfWidth, lookahead, out _);
+
+    /// <summary>The same, with how far to the walker's right (<paramref name="across"/>, metres) the nearest one stands.</summary>
+    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead, out float across)
     {
+        across = 0f;
         var best = float.MaxValue;
         for (var i = 0; i < _watched.Count; i++)
         {
@@ -439,6 +444,7 @@ public sealed class TrafficSystem : Component
             if (gap <= lookahead && gap < best)
             {
                 best = gap;
+                across = Vector3.Dot(rel, right);
             }
         }
         return best;
