@@ -25,6 +25,9 @@ public sealed class ShotDirector : Component
     /// <summary>Pictures of the first day's screens instead: tutorial tips, objective line, siren, failed-duty card, shift report.</summary>
     public bool Screens;
 
+    /// <summary>Ride out through traffic with the siren on instead, a picture whenever cars ahead make way for it.</summary>
+    public bool Siren;
+
     private static readonly string[] DutyNames = ["wrong-parking", "car-accident", "overspeeding", "car-chase", "vip-patrol"];
 
     protected override void Start() => StartRoutine(Run());
@@ -77,6 +80,11 @@ public sealed class ShotDirector : Component
         if (WholeShift)
         {
             yield return PlayWholeShift(bot);
+            yield break;
+        }
+        if (Siren)
+        {
+            yield return RideWithTheSiren(bot, parts);
             yield break;
         }
 
@@ -149,6 +157,56 @@ public sealed class ShotDirector : Component
             yield return new WaitForSecondsRealtime(2f);
             Shot($"shift-end-{i}");
         }
+        Application.Quit();
+    }
+
+    private IEnumerator RideWithTheSiren(ShiftBot bot, GamePlayWorldParts parts)
+    {
+        // Across town and back: long runs of road with traffic on them.
+        var far = parts.City.RoadPointNear(new Vector3(250f, 0f, -250f))?.Position ?? Vector3.Zero;
+        StartRoutine(Watch(bot.RideTo(far, 240f)));
+        var bike = parts.Rig.Bike;
+        var shots = 0;
+        var last = float.MinValue;
+        var started = Time.GameTime;
+        while (_playing && shots < 5 && Time.GameTime - started < 240f)
+        {
+            yield return null;
+            if (bike.Controller.IsActiveAndEnabled)
+            {
+                bike.PoliceLights.IsOn = true;
+            }
+            var at = bike.Root.Transform.Position;
+            var ahead = bike.Root.Transform.Forward;
+            var making = parts.Traffic.Cars.Count(c =>
+            {
+                var along = Vector3.Dot(c.Transform.Position - at, ahead);
+                return c.Yielding == SirenYield.PullOver && c.Aside > 0.8f && along is > 8f and < 30f;
+            });
+            if (making >= 2 && Time.GameTime - last > 5f)
+            {
+                last = Time.GameTime;
+                Shot($"siren-{shots:00}");
+                // And from above and behind, where the cars moved over show along the road.
+                var follow = parts.Rig.BikeCamera.GetComponent<BikeCamera>();
+                var eye = parts.Rig.BikeCamera.Transform;
+                var (position, rotation) = (eye.Position, eye.Rotation);
+                if (follow is not null)
+                {
+                    follow.Enabled = false;
+                }
+                eye.Position = at + new Vector3(0f, 11f, 0f) - ahead * 10f;
+                eye.Rotation = MathUtil.LookRotation(at + ahead * 18f - eye.Position);
+                yield return null;
+                Shot($"siren-{shots++:00}-above");
+                eye.SetPositionAndRotation(position, rotation);
+                if (follow is not null)
+                {
+                    follow.Enabled = true;
+                }
+            }
+        }
+        Log.Info($"shots: siren ride over, {shots} pictures");
         Application.Quit();
     }
 

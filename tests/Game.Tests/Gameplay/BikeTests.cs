@@ -119,6 +119,52 @@ public sealed class BikeTests : GameplayTestBase
         Assert.True(bike.Controller.Speed > 15f, $"Only {bike.Controller.SpeedKmh:0} km/h left after sliding along the wall.");
     }
 
+    [Theory]
+    [InlineData(0.25f, 0f)]    // straight on, the post a little to the right of the bike's line
+    [InlineData(-0.35f, 0f)]   // to the left
+    [InlineData(0f, 20f)]      // riding across at an angle, aimed at its middle
+    [InlineData(0f, -35f)]
+    [InlineData(0f, 0f)]       // dead on
+    public void The_bike_glances_off_a_lamp_post_and_rides_on_past_it_slower(float offset, float heading)
+    {
+        // A lamp post of the city, 20 m up the bike's way, its middle `offset` metres to the right of the line.
+        var post = new Vector3(0f, 0f, 20f);
+        var back = new Vector3(-MathF.Sin(heading * MathUtil.Deg2Rad), 0f, -MathF.Cos(heading * MathUtil.Deg2Rad));
+        var right = new Vector3(-back.Z, 0f, back.X);
+        BikeParts? bike = null;
+        LoadScene(() =>
+        {
+            var lamp = new SceneObject("Lamp Post");
+            lamp.Transform.Position = post + new Vector3(0f, 1.5f, 0f);
+            lamp.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.35f, 3f, 0.35f));
+            bike = BikeModel.Build();
+            bike.Root.Transform.Position = post + back * 20f - right * offset;
+            bike.Root.Transform.Rotation = MathUtil.Euler(0f, heading, 0f);
+            bike.Controller.Input = new PlayerInput();
+            bike.Controller.Enabled = true;
+        });
+        var c = bike!.Controller;
+        float before = 0f, after = -1f;
+        Host.HoldKey(Key.W, true);
+        RunChecking(5f, () =>
+        {
+            if (after < 0f && c.LastImpact > 0f)
+            {
+                after = c.Speed;
+            }
+            else if (after < 0f)
+            {
+                before = c.Speed;
+            }
+        });
+
+        Assert.True(after >= 0f, "The bike never touched the post.");
+        Assert.InRange(after, before * BikeController.GlanceKeeps - 0.01f, before * 0.97f);
+        var past = Vector3.Dot(Flat(bike.Root.Transform.Position - post), -back);
+        Assert.True(past > 10f, $"The bike stopped {-past:0.0} m short of the post, at {c.SpeedKmh:0} km/h.");
+        Assert.True(c.Speed > 10f, $"Only {c.SpeedKmh:0} km/h after riding on.");
+    }
+
     [Fact]
     public void In_the_city_the_bike_cannot_ride_through_a_building()
     {

@@ -97,6 +97,7 @@ public sealed class ScriptedRiderTests : GameplayTestBase
         broken.CruiseSpeed = 0f;
         broken.Place(s.Traffic, lane, along + 30f);
         var beyond = lane.PointAt(along + 60f);
+        s.Rig.Bike.PoliceLights.IsOn = false; // for the siren the car would move over: this is about riding round it
 
         bot.RideRoute([lane.PointAt(along + 10f), lane.PointAt(along + 20f), lane.PointAt(along + 40f), beyond]);
         Assert.True(Host.RunUntil(() => bot.Arrived, 40f),

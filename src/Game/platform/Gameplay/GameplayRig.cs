@@ -63,6 +63,8 @@ public sealed record GameplayRig(
         {
             traffic.Watch(bike.Root.Transform, 1.1f);
             traffic.Watch(walker.Root.Transform, 0.45f);
+            traffic.Bike = bike.Controller;
+            traffic.Siren = bike.PoliceLights;
         }
         return new GameplayRig(bike, bikeCameraObject, bikeCam, walker, playerCameraObject, playerCam, input);
     }

@@ -7,8 +7,8 @@ namespace OrvoWorks.Platform.Gameplay;
 /// The motorbike package's bike controller: throttle, brake (and a slow reverse from a
 /// standstill), steering that tightens at low speed and leans the bike into the turn. The bike is
 /// a dynamic body: the physics pushes it out of buildings and cars, and what the push takes off
-/// its way is taken off its speed. Enabled while someone rides; disabled, the bike stands still
-/// and solid.
+/// its way is taken off its speed; off a small thing (a lamp post, a tree, a walker) it glances
+/// and rides on, slower. Enabled while someone rides; disabled, the bike stands still and solid.
 /// </summary>
 public sealed class BikeController : Component
 {
@@ -47,6 +47,16 @@ public sealed class BikeController : Component
     /// <summary>Height of the ground under a point (kerbs, plazas); flat ground when unset.</summary>
     public Func<Vector3, float>? GroundHeight;
 
+    /// <summary>Flat half size, metres, up to which a thing the bike hits counts as small: it glances off round it.</summary>
+    public const float SmallPropHalfSize = 0.6f;
+
+    /// <summary>The share of its speed the bike keeps at least when it glances off a small thing.</summary>
+    public const float GlanceKeeps = 0.35f;
+
+    /// <summary>Half the length of the bike's spine (wheel axle to wheel axle): its front and back are round.</summary>
+    private const float SpineHalf = 0.7f;
+
+    private readonly List<Collider> _touching = new();
     private Rigidbody? _body;
     private float _steer;
     private float _lean;
@@ -93,6 +103,16 @@ public sealed class BikeController : Component
         _pitch = 0f;
         ApplyPose(0f);
     }
+
+    protected override void OnCollisionEnter(Collider other)
+    {
+        if (!other.IsTrigger && !_touching.Contains(other))
+        {
+            _touching.Add(other);
+        }
+    }
+
+    protected override void OnCollisionExit(Collider other) => _touching.Remove(other);
 
     /// <summary>Stop dead (after a teleport).</summary>
     public void Halt()
@@ -188,8 +208,13 @@ public sealed class BikeController : Component
         {
             return;
         }
-        velocity -= n * into;
         var forward = Transform.Forward;
+        if (Speed > 0f && NearestSmallThing(now) is { } prop)
+        {
+            GlanceOff(now, prop.At, forward);
+            return;
+        }
+        velocity -= n * into;
         var headOn = -Vector3.Dot(forward, n);
         if (headOn < 0.6f && Speed > 0f && velocity.LengthSquared() > 1e-4f)
         {
@@ -208,6 +233,81 @@ public sealed class BikeController : Component
             Impacts++;
             Crashed?.Invoke(LastImpact);
         }
+    }
+
+    /// <summary>
+    /// Off a small thing the bike does not stop: the round face of the thing where the bike's
+    /// front meets it turns the bike along it, keeping the speed along that face (and at least a
+    /// share of the whole), so it rides on past it.
+    /// </summary>
+    private void GlanceOff(Vector3 at, Vector3 prop, Vector3 forward)
+    {
+        var fwd = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var right = new Vector3(fwd.Z, 0f, -fwd.X);
+        var rel = new Vector3(prop.X - at.X, 0f, prop.Z - at.Z);
+        var spine = at + fwd * Math.Clamp(Vector3.Dot(rel, fwd), -SpineHalf, SpineHalf);
+        var normal = new Vector3(spine.X - prop.X, 0f, spine.Z - prop.Z);
+        var velocity = fwd * Speed;
+        var into = normal.LengthSquared() > 1e-8f ? Vector3.Dot(velocity, Vector3.Normalize(normal)) : -Speed;
+        if (into >= 0f)
+        {
+            return; // riding away from it already
+        }
+        var n = normal.LengthSquared() > 1e-8f ? Vector3.Normalize(normal) : -fwd;
+        var along = velocity - n * into;
+        Vector3 way;
+        if (along.LengthSquared() > 1e-4f)
+        {
+            way = Vector3.Normalize(along);
+        }
+        else
+        {
+            // Dead on: off to the side the rider steers to, the right when he does not.
+            way = right * (_steer < -0.05f ? -1f : 1f);
+        }
+        Speed = MathF.Max(along.Length() * 0.9f, Speed * GlanceKeeps);
+        Transform.Rotation = MathUtil.Euler(0f, MathUtil.YawOf(Vector3.Lerp(fwd, way, 0.6f)), 0f);
+        LastImpact = -into;
+        if (LastImpact > 4f)
+        {
+            Impacts++;
+            Crashed?.Invoke(LastImpact);
+        }
+    }
+
+    /// <summary>The nearest small solid thing the bike touches, and its middle; null when it touches none.</summary>
+    private (Collider Collider, Vector3 At)? NearestSmallThing(Vector3 at)
+    {
+        (Collider, Vector3)? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = _touching.Count - 1; i >= 0; i--)
+        {
+            var c = _touching[i];
+            if (!c.Alive || !c.IsActiveAndEnabled)
+            {
+                _touching.RemoveAt(i);
+                continue;
+            }
+            var scale = Vector3.Abs(c.Transform.LossyScale);
+            var half = c switch
+            {
+                BoxCollider box => MathF.Max(box.Size.X * scale.X, box.Size.Z * scale.Z) / 2f,
+                SphereCollider sphere => sphere.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)),
+                _ => float.MaxValue,
+            };
+            if (half > SmallPropHalfSize)
+            {
+                continue;
+            }
+            var middle = c.Transform.TransformPoint(c.Center);
+            var d = new Vector2(middle.X - at.X, middle.Z - at.Z).LengthSquared();
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = (c, middle);
+            }
+        }
+        return best;
     }
 
     private void ApplyPose(float rolled)

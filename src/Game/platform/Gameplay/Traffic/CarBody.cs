@@ -28,6 +28,9 @@ public sealed class CarBody : Component
 
     private TrafficSystem? _system;
     private Action<Transform>? _onMoved;
+    private bool _partsKnown;
+    private CarDriver? _driver;
+    private PathFollower? _follower;
 
     /// <summary>Whether frames are drawn: turning wheels nobody sees is left out headless.</summary>
     internal static bool Drawn => EngineRuntime.Current is { RendersFrames: true };
@@ -60,6 +63,36 @@ public sealed class CarBody : Component
             _headingKnown = true;
         }
         return _flatHeading;
+    }
+
+    /// <summary>The car's traffic driver, if it has one (looked up once: a car keeps its parts).</summary>
+    internal CarDriver? Driver
+    {
+        get
+        {
+            KnowParts();
+            return _driver;
+        }
+    }
+
+    /// <summary>The car's path follower, if it has one.</summary>
+    internal PathFollower? Follower
+    {
+        get
+        {
+            KnowParts();
+            return _follower;
+        }
+    }
+
+    private void KnowParts()
+    {
+        if (!_partsKnown)
+        {
+            _driver = GetComponent<CarDriver>();
+            _follower = GetComponent<PathFollower>();
+            _partsKnown = true;
+        }
     }
 
     public IEnumerable<SceneObject> Wheels

@@ -23,6 +23,9 @@ public sealed class CarDriver : Component
     /// <summary>Distance kept to whatever stands ahead, bumper to bumper.</summary>
     public float Gap = 2.5f;
 
+    /// <summary>Seconds a car stands making way for a siren that does not come past before it drives on.</summary>
+    public float YieldPatience = 10f;
+
     private TrafficSystem? _system;
     private CarBody? _body;
     private TrafficLane? _lane;
@@ -31,6 +34,11 @@ public sealed class CarDriver : Component
     private float _linkDistance;
     private TrafficJunction? _permission;
     private float _stillSeconds;
+    /// <summary>Metres to the right of the lane's line the car drives (towards the kerb, making way for the siren).</summary>
+    private float _aside;
+    private float _asideRate;
+    private float _yieldStill;
+    private bool _yieldSpent;
 
     public float Speed { get; private set; }
 
@@ -44,6 +52,12 @@ public sealed class CarDriver : Component
 
     /// <summary>Stopped because the rider or the bike stands in front.</summary>
     public bool StoppedForPlayer { get; private set; }
+
+    /// <summary>Making way for the police bike's siren now (pulling over, or waiting short of its way).</summary>
+    public SirenYield Yielding { get; private set; }
+
+    /// <summary>Metres the car stands to the right of its lane's line.</summary>
+    public float Aside => _aside;
 
     /// <summary>Seconds the car has stood still in a row.</summary>
     public float StillSeconds => _stillSeconds;
@@ -76,6 +90,9 @@ public sealed class CarDriver : Component
         }
         Speed = speed;
         _stillSeconds = 0f;
+        _aside = _asideRate = _yieldStill = 0f;
+        _yieldSpent = false;
+        Yielding = SirenYield.None;
         Transform.Position = lane.PointAt(_along);
         Transform.Rotation = lane.Heading;
     }
@@ -94,6 +111,7 @@ public sealed class CarDriver : Component
     {
         LeaveJunction();
         StoppedForPlayer = false;
+        Yielding = SirenYield.None;
         Speed = 0f;
         Body?.SetBraking(true);
     }
@@ -138,6 +156,41 @@ public sealed class CarDriver : Component
                 }
             }
         }
+        // The siren: pull over towards the kerb as far as the lane allows and slow, stopping as
+        // the bike comes near, until it has passed; across its way, wait short of it. Not inside
+        // a junction: there the way out is the way to clear.
+        // Kept waiting too long by a bike that does not come past, it drives on (until the bike
+        // has passed or gone).
+        var toBike = float.MaxValue;
+        var yielding = _link is null ? system.YieldToSiren(this, halfLength, halfWidth, Yielding != SirenYield.None, out toBike) : SirenYield.None;
+        if (yielding == SirenYield.None)
+        {
+            _yieldSpent = false;
+            _yieldStill = 0f;
+        }
+        else if (Speed < 0.3f && (_yieldStill += dt) > YieldPatience)
+        {
+            _yieldSpent = true;
+        }
+        if (_yieldSpent)
+        {
+            yielding = SirenYield.None;
+        }
+        Yielding = yielding;
+        var asideTarget = 0f;
+        if (yielding == SirenYield.PullOver && _lane is { } own)
+        {
+            asideTarget = MathF.Max(0f, own.Width / 2f - halfWidth - 0.05f);
+            target = Math.Min(target, Math.Clamp((toBike - 8f) * 0.25f, 0f, 4f));
+        }
+        else if (yielding == SirenYield.Hold)
+        {
+            target = 0f;
+        }
+        // Sideways at a walking pace, a little quicker on the move; back to the line once passed.
+        var sideways = MathUtil.MoveTowards(_aside, asideTarget, (0.8f + 0.25f * Speed) * dt) - _aside;
+        _aside += sideways;
+        _asideRate = sideways / dt;
         if (gap < float.MaxValue)
         {
             var room = gap - Gap;
@@ -199,16 +252,27 @@ public sealed class CarDriver : Component
     {
         if (_link is { } link)
         {
-            Transform.Position = link.PointAt(_linkDistance);
-            Transform.Rotation = MathUtil.LookRotation(link.TangentAt(_linkDistance));
+            var tangent = link.TangentAt(_linkDistance);
+            Transform.Position = link.PointAt(_linkDistance) + Right(tangent) * _aside;
+            Transform.Rotation = MathUtil.LookRotation(tangent);
         }
         else
         {
             var lane = _lane!;
-            Transform.Position = lane.PointAt(_along);
-            Transform.Rotation = lane.Heading;
+            if (_aside == 0f)
+            {
+                Transform.Position = lane.PointAt(_along);
+                Transform.Rotation = lane.Heading;
+                return;
+            }
+            Transform.Position = lane.PointAt(_along) + Right(lane.Direction) * _aside;
+            // Nosing towards the kerb while moving over, straight again once there.
+            var turn = MathF.Atan2(_asideRate, MathF.Max(Speed, 2f)) * MathUtil.Rad2Deg;
+            Transform.Rotation = turn == 0f ? lane.Heading : Quaternion.Concatenate(MathUtil.Euler(0f, turn, 0f), lane.Heading);
         }
     }
+
+    private static Vector3 Right(Vector3 direction) => Vector3.Normalize(new Vector3(direction.Z, 0f, -direction.X));
 
     /// <summary>
     /// Points on the way the car is about to drive, every <paramref name="step"/> metres from

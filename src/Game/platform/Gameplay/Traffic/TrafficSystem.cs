@@ -46,6 +46,18 @@ public sealed class TrafficSystem : Component
 
     public int Seed = 7;
 
+    /// <summary>The police bike: walkers step out of its way, and traffic makes way for it while its siren sounds.</summary>
+    public BikeController? Bike;
+
+    /// <summary>The bike's lights and siren.</summary>
+    public PoliceLights? Siren;
+
+    /// <summary>How far ahead of the bike, metres, traffic makes way for the siren.</summary>
+    public float YieldRange = 40f;
+
+    /// <summary>How far to either side of the bike's line, metres, traffic going its way or against it makes way (the width of the widest road).</summary>
+    public float YieldCorridor = 12f;
+
     private readonly List<CarBody> _bodies = new();
     private readonly List<CarDriver> _cars = new();
     private readonly List<Pedestrian> _pedestrians = new();
@@ -61,6 +73,7 @@ public sealed class TrafficSystem : Component
     private TrafficNetwork? _figuresOf;
     private Random _random = new(7);
     private float _recycleTimer;
+    private readonly SirenView _siren = new();
 
     /// <summary>The cars this system spawned and still drives.</summary>
     public IReadOnlyList<CarDriver> Cars => _cars;
@@ -297,6 +310,16 @@ public sealed class TrafficSystem : Component
         return best;
     }
 
+    /// <summary>What the driver of <paramref name="car"/> does about the bike's siren, and how far off the bike is.</summary>
+    internal SirenYield YieldToSiren(CarDriver car, float halfLength, float halfWidth, bool making, out float distance)
+    {
+        var heading = car.Body?.FlatHeading() ?? Flat(car.Transform.Forward);
+        return _siren.Yield(this, car.Transform.Position, heading, halfLength, halfWidth, car.Speed, car.Braking, making, out distance);
+    }
+
+    /// <summary>Which way a walker steps out of the ridden bike's way (zero: he need not).</summary>
+    internal Vector3 DodgeBike(Vector3 position, Vector3 inward) => _siren.Dodge(this, position, inward);
+
     /// <summary>The ground rectangle round the probe points.</summary>
     private (Vector2 Min, Vector2 Max) ProbeBounds()
     {
@@ -396,8 +419,13 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Clear metres in front of a walker before the rider or the bike; <see cref="float.MaxValue"/> when clear.</summary>
-    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead)
+    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead) =>
+        WatchedGap(position, forward, right, halfLength, halfWidth, lookahead, out _);
+
+    /// <summary>The same, with how far to the walker's right (<paramref name="across"/>, metres) the nearest one stands.</summary>
+    internal float WatchedGap(Vector3 position, Vector3 forward, Vector3 right, float halfLength, float halfWidth, float lookahead, out float across)
     {
+        across = 0f;
         var best = float.MaxValue;
         for (var i = 0; i < _watched.Count; i++)
         {
@@ -416,6 +444,7 @@ public sealed class TrafficSystem : Component
             if (gap <= lookahead && gap < best)
             {
                 best = gap;
+                across = Vector3.Dot(rel, right);
             }
         }
         return best;
