@@ -1117,9 +1117,9 @@ public sealed class STG_GameController : Component
 
     // ---- helpers -------------------------------------------------------------------------------
 
-    private bool IsSurvivalMode() => GM.CurrentGameMode != GameMode.LevelMode;
+    private static bool IsSurvivalMode() => GM.CurrentGameMode != GameMode.LevelMode;
 
-    private void ButtonPressedSFX()
+    private static void ButtonPressedSFX()
     {
         if (GM.IsSFXControllerAvailable())
         {
