@@ -186,7 +186,7 @@ public sealed class RaylibHost : IHostPlatform
         {
             throw new WindowUnavailableException($"{noDisplay} at '{name}' answers.");
         }
-        X11.XCloseDisplay(display);
+        _ = X11.XCloseDisplay(display);
     }
 
     private void RunFrames(EngineRuntime runtime, Action startup, string? screenshot)

@@ -479,8 +479,8 @@ public sealed class STG_GameController : Component
         }
     }
 
-    public void SetObjectPosition(SceneObject Object, Transform Position) =>
-        Object.Transform.SetPositionAndRotation(Position.Position, Position.Rotation);
+    public void SetObjectPosition(SceneObject target, Transform place) =>
+        target.Transform.SetPositionAndRotation(place.Position, place.Rotation);
 
     public void IncreaseTime() => LevelTime += 30;
 
