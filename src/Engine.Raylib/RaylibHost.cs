@@ -133,7 +133,7 @@ public sealed class RaylibHost : IHostPlatform
         || ((pressed(KeyboardKey.Enter) || pressed(KeyboardKey.KpEnter)) && (down(KeyboardKey.LeftAlt) || down(KeyboardKey.RightAlt)));
 
     /// <summary>Switch between the window and borderless fullscreen on the keys for it; true when it switched.</summary>
-    private bool ToggleFullscreenOnKeys()
+    private static bool ToggleFullscreenOnKeys()
     {
         if (!IsFullscreenToggle(k => IsKeyPressed(k), k => IsKeyDown(k)))
         {
@@ -186,7 +186,7 @@ public sealed class RaylibHost : IHostPlatform
         {
             throw new WindowUnavailableException($"{noDisplay} at '{name}' answers.");
         }
-        X11.XCloseDisplay(display);
+        _ = X11.XCloseDisplay(display);
     }
 
     private void RunFrames(EngineRuntime runtime, Action startup, string? screenshot)

@@ -545,7 +545,7 @@ internal sealed class SceneRenderer : IDisposable
         return Matrix4x4.Transpose(world);
     }
 
-    private FrameUniforms FrameUniformsFor(EngineRuntime runtime, Vector3 eye, Vector3 forward, float drawDistance)
+    private static FrameUniforms FrameUniformsFor(EngineRuntime runtime, Vector3 eye, Vector3 forward, float drawDistance)
     {
         Light? sun = null;
         foreach (var light in runtime.Render.Lights)

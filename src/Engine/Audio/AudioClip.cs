@@ -9,10 +9,7 @@ public sealed class AudioClip
         {
             throw new ArgumentOutOfRangeException(nameof(channels), "Mono or stereo only.");
         }
-        if (frequency <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(frequency));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         Name = name;
         Samples = samples;
         Channels = channels;

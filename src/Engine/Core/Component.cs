@@ -192,7 +192,7 @@ public abstract class Component
     {
         if (routine is not null)
         {
-            SceneObject.Runtime.Routines.Stop(routine);
+            RoutineScheduler.Stop(routine);
         }
     }
 

@@ -192,7 +192,7 @@ public sealed partial class EngineRuntime : IDisposable
         }
     }
 
-    private void RunPhase(PhaseList list, Action<Component> call)
+    private static void RunPhase(PhaseList list, Action<Component> call)
     {
         foreach (var c in list.Snapshot())
         {

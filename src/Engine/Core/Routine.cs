@@ -63,7 +63,7 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
-    public void Stop(Routine routine)
+    public static void Stop(Routine routine)
     {
         routine.IsRunning = false;
         routine.Stack.Clear();

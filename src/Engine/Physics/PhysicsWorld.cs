@@ -529,7 +529,7 @@ internal sealed class PhysicsWorld
         }
     }
 
-    private void Dispatch(Collider a, Collider b, bool trigger, ContactPhase phase)
+    private static void Dispatch(Collider a, Collider b, bool trigger, ContactPhase phase)
     {
         Send(a, b, trigger, phase);
         Send(b, a, trigger, phase);

@@ -32,14 +32,14 @@ public sealed class Light : Component
 /// <summary>Scene-wide look: ambient light and distance fog.</summary>
 public static class RenderSettings
 {
-    public static Color AmbientColor = new(0.45f, 0.47f, 0.52f);
+    public static Color AmbientColor { get; set; } = new(0.45f, 0.47f, 0.52f);
 
-    public static Color FogColor = new(0.7f, 0.78f, 0.88f);
+    public static Color FogColor { get; set; } = new(0.7f, 0.78f, 0.88f);
 
     /// <summary>Distance where fog starts and where it fully hides the world; 0 end = no fog.</summary>
-    public static float FogStart = 120f;
+    public static float FogStart { get; set; } = 120f;
 
-    public static float FogEnd = 300f;
+    public static float FogEnd { get; set; } = 300f;
 
     internal static void Reset()
     {

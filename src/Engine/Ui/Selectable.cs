@@ -62,7 +62,7 @@ public abstract class Selectable : Component
     public SelectionState State { get; internal set; }
 
     /// <summary>Interactable here and in every control group above it.</summary>
-    public bool IsInteractableInHierarchy => Interactable && EnableCalled && Ui.GroupsAllowInteraction(SceneObject);
+    public bool IsInteractableInHierarchy => Interactable && EnableCalled && UiSystem.GroupsAllowInteraction(SceneObject);
 
     internal static UiSystem Ui => EngineRuntime.Require().Ui;
 

@@ -381,7 +381,7 @@ public sealed class UiSystem
         return new UiLayout(r, k);
     }
 
-    internal bool GroupsAllowInteraction(SceneObject obj)
+    internal static bool GroupsAllowInteraction(SceneObject obj)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {

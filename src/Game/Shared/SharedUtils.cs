@@ -13,14 +13,14 @@ public static class SharedUtils
     private const string AdWeavePrefix = "Yieldcraft: ";
 
     // Written together by STGSettings.OverrideSharedData; nothing else writes them.
-    public static int ProjectID = -1;
-    public static string Signature = "";
-    public static bool EnableLogs;
-    public static bool TestAds;
-    public static Brands Brand = Brands.Zunder;
-    public static Platforms Platform = Platforms.Google;
-    public static ProjectCategory Category = ProjectCategory.Action;
-    public static Orientation GameOrientation = Orientation.Landscape;
+    public static int ProjectID { get; set; } = -1;
+    public static string Signature { get; set; } = "";
+    public static bool EnableLogs { get; set; }
+    public static bool TestAds { get; set; }
+    public static Brands Brand { get; set; } = Brands.Zunder;
+    public static Platforms Platform { get; set; } = Platforms.Google;
+    public static ProjectCategory Category { get; set; } = ProjectCategory.Action;
+    public static Orientation GameOrientation { get; set; } = Orientation.Landscape;
 
     // Checked in this order; "failed" first, because the framework may skip it.
     private static readonly string[] s_errorWords = ["failed", "sorry", "invalid", "mismatch"];

@@ -118,7 +118,7 @@ public sealed class STG_Initializer : Component
         return true;
     }
 
-    private IEnumerator FetchAdPlacements()
+    private static IEnumerator FetchAdPlacements()
     {
         if (STGSettings.GetProjectID() == -1)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace MakerService.Hosting;
@@ -7,19 +8,48 @@ namespace MakerService.Hosting;
 /// a request path or form value can carry CR, LF or terminal escapes, which must neither forge a
 /// log line nor drive the terminal that shows the log.
 /// </summary>
-internal static class ServiceLog
+internal static partial class ServiceLog
 {
-    public static void Serving(ILogger logger, int projects, string dataPath) =>
-        logger.LogInformation("Serving {Projects} project(s) from {DataPath}", projects, Safe(dataPath));
+    // The values are made safe only for a line that is written: a level that is off costs nothing.
+    // The analyser does not see an IsEnabled guard around a generated log method, hence the notes.
+    private const string GuardedAbove = "Guarded by IsEnabled above.";
+
+    [SuppressMessage("Performance", "CA1873", Justification = GuardedAbove)]
+    public static void Serving(ILogger logger, int projects, string dataPath)
+    {
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            LogServing(logger, projects, Safe(dataPath));
+        }
+    }
 
     /// <param name="caller">The caller's description, empty or starting with a space.</param>
-    public static void Request(ILogger logger, string method, string path, string caller, int status, string outcome) =>
-        logger.LogInformation("{Method} {Path}{Caller} -> {Status} {Outcome}",
-            Safe(method), Safe(path), Safe(caller), status, Safe(outcome));
+    [SuppressMessage("Performance", "CA1873", Justification = GuardedAbove)]
+    public static void Request(ILogger logger, string method, string path, string caller, int status, string outcome)
+    {
+        if (logger.IsEnabled(LogLevel.Information))
+        {
+            LogRequest(logger, Safe(method), Safe(path), Safe(caller), status, Safe(outcome));
+        }
+    }
 
     /// <summary>A request refused before any endpoint saw it (a body that is too large or malformed).</summary>
-    public static void Refused(ILogger logger, string method, string path, int status, string reason) =>
-        logger.LogWarning("{Method} {Path} -> {Status} refused: {Reason}", Safe(method), Safe(path), status, Safe(reason));
+    public static void Refused(ILogger logger, string method, string path, int status, string reason)
+    {
+        if (logger.IsEnabled(LogLevel.Warning))
+        {
+            LogRefused(logger, Safe(method), Safe(path), status, Safe(reason));
+        }
+    }
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Serving {Projects} project(s) from {DataPath}")]
+    private static partial void LogServing(ILogger logger, int projects, string dataPath);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path}{Caller} -> {Status} {Outcome}")]
+    private static partial void LogRequest(ILogger logger, string method, string path, string caller, int status, string outcome);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "{Method} {Path} -> {Status} refused: {Reason}")]
+    private static partial void LogRefused(ILogger logger, string method, string path, int status, string reason);
 
     /// <summary>
     /// The text with every control character (C0, DEL and C1) written as <c>\xNN</c> and the

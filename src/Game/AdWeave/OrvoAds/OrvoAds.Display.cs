@@ -388,7 +388,7 @@ public sealed partial class OrvoAds
     }
 
     /// <summary>The live view in <paramref name="view"/>, or a new one from the template when it has gone.</summary>
-    private T? LiveOrNew<T>(ref T? view, Template? template) where T : Component
+    private static T? LiveOrNew<T>(ref T? view, Template? template) where T : Component
     {
         if (view is { Alive: true })
         {

@@ -66,7 +66,7 @@ public sealed class ConsentDialogue : Component
         }
     }
 
-    private void Open(string what, string? link)
+    private static void Open(string what, string? link)
     {
         if (string.IsNullOrWhiteSpace(link))
         {

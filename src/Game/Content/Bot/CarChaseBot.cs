@@ -199,7 +199,7 @@ public sealed class CarChaseBot : IDutyBot
     private static Vector3 Left(Vector3 dir) => Vector3.Normalize(new Vector3(-dir.Z, 0f, dir.X));
 
     /// <summary>The points of a route moved <paramref name="offset"/> metres to the left of the way it goes, less so in turns.</summary>
-    private static List<Vector3> Beside(IReadOnlyList<Vector3> points, float offset)
+    private static List<Vector3> Beside(List<Vector3> points, float offset)
     {
         var moved = new List<Vector3>(points.Count);
         for (var i = 0; i < points.Count; i++)

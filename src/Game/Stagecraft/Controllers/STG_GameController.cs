@@ -479,8 +479,8 @@ public sealed class STG_GameController : Component
         }
     }
 
-    public void SetObjectPosition(SceneObject Object, Transform Position) =>
-        Object.Transform.SetPositionAndRotation(Position.Position, Position.Rotation);
+    public void SetObjectPosition(SceneObject target, Transform place) =>
+        target.Transform.SetPositionAndRotation(place.Position, place.Rotation);
 
     public void IncreaseTime() => LevelTime += 30;
 
@@ -1117,9 +1117,9 @@ public sealed class STG_GameController : Component
 
     // ---- helpers -------------------------------------------------------------------------------
 
-    private bool IsSurvivalMode() => GM.CurrentGameMode != GameMode.LevelMode;
+    private static bool IsSurvivalMode() => GM.CurrentGameMode != GameMode.LevelMode;
 
-    private void ButtonPressedSFX()
+    private static void ButtonPressedSFX()
     {
         if (GM.IsSFXControllerAvailable())
         {

@@ -11,7 +11,7 @@ namespace OrvoWorks.Stagecraft;
 public class SaveData
 {
     /// <summary>The record of this run (static, so never written to the file).</summary>
-    public static SaveData? Instance;
+    public static SaveData? Instance { get; set; }
 
     static SaveData() => EngineRuntime.RegisterStaticReset(() => Instance = null);
 

@@ -58,7 +58,7 @@ public static class ChaseLayout
     });
 
     /// <summary>A row of cones across the lane, with the volume that clears them out of the fleeing car's way.</summary>
-    private static void RoadBlock(Transform parent, IReadOnlyList<Vector3> route, int at)
+    private static void RoadBlock(Transform parent, List<Vector3> route, int at)
     {
         at = Math.Clamp(at, 0, route.Count - 2);
         var block = new SceneObject("Road Block", parent);

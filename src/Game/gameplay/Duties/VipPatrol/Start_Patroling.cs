@@ -30,7 +30,7 @@ public sealed class Start_Patroling : Component
     public SceneObject? finishMaker;
 
     /// <summary>An escort is under way; shared by every start volume.</summary>
-    public static bool patrolInitiated;
+    public static bool patrolInitiated { get; set; }
 
     // Cleared by the start volume's OnDisable, which a scene thrown away whole never calls.
     static Start_Patroling() => EngineRuntime.RegisterStaticReset(() => patrolInitiated = false);

@@ -476,7 +476,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     /// <paramref name="driver"/> watches ahead of its car (as far as it looks from a standstill,
     /// round its curve where it turns), with room for the bike to get there; null when there is none.
     /// </summary>
-    private Vector3? OutOfTheWay(BikeController bike, Vector3 pos, CarDriver driver)
+    private static Vector3? OutOfTheWay(BikeController bike, Vector3 pos, CarDriver driver)
     {
         var half = driver.Body?.HalfSize ?? new Vector3(0.9f, 0.75f, 2.2f);
         var way = new ProbePoints();

@@ -146,7 +146,7 @@ public sealed class CarDriver : Component
             }
             if (lane.EndJunction is { } junction && _permission != junction && toEnd < 14f + Speed)
             {
-                if (junction.RequestEntry(this, lane.Approach, system.Clock))
+                if (junction.RequestEntry(this, lane.Approach, TrafficSystem.Clock))
                 {
                     _permission = junction;
                 }
@@ -226,7 +226,7 @@ public sealed class CarDriver : Component
                 if (next.Junction is not null && _permission != next.Junction)
                 {
                     // Ran past the line without asking (a very short lane): go in anyway.
-                    next.Junction.ForceEnter(this, lane.Approach, _system.Clock);
+                    next.Junction.ForceEnter(this, lane.Approach, TrafficSystem.Clock);
                     _permission = next.Junction;
                 }
                 _link = next;

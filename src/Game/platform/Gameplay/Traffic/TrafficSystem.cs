@@ -86,7 +86,7 @@ public sealed class TrafficSystem : Component
     /// <summary>How many times a fresh set was spawned.</summary>
     public int ReloadCount { get; private set; }
 
-    internal float Clock => Time.GameTime;
+    internal static float Clock => Time.GameTime;
 
     public Vector3 FocusPoint => Focus is { } f && f.SceneObject.Alive ? f.Position : Camera.Main?.Transform.Position ?? Vector3.Zero;
 
