@@ -32,11 +32,11 @@ public static class BareLoop
         void main() { finalColor = colDiffuse; }
         """;
 
-    public static FrameStats Run(SceneSnapshot snapshot, int warmup, int frames, bool instanced, out int drawn, out int drawCalls)
+    public static FrameStats Run(SceneSnapshot snapshot, Engine.Raylib.WindowSize size, int warmup, int frames, bool instanced, out int drawn, out int drawCalls)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(0);
-        InitWindow(1280, 720, "Bare loop");
+        InitWindow(size.Width, size.Height, "Bare loop");
         try
         {
             SetTargetFPS(1000);

@@ -27,6 +27,7 @@ public static class Program
           --fixed-step S      game time per frame in seconds (gameplay default 1/60; sandbox: real time)
           --split             time the parts of a frame, waiting for the GPU after each
           --msaa              open the window with 4x multisampling
+          --size WxH          window size in pixels (default 1280x720; the display must be as large)
           --screenshot FILE   save the last frame of the (last) game run
         """;
 
@@ -40,6 +41,7 @@ public static class Program
         float? fixedStep = null;
         var split = false;
         var msaa = false;
+        var size = WindowSize.Default;
         try
         {
             for (var i = 0; i < args.Length; i++)
@@ -72,6 +74,9 @@ public static class Program
                     case "--msaa":
                         msaa = true;
                         break;
+                    case "--size":
+                        size = WindowSize.Parse(args[++i]) ?? throw new FormatException("--size needs WIDTHxHEIGHT");
+                        break;
                     case "--screenshot":
                         shot = args[++i];
                         break;
@@ -89,7 +94,7 @@ public static class Program
 
         Log.EchoToConsole = false;
         var data = Path.Combine(Path.GetTempPath(), "city-frames-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { Audio = false, DataDir = data, Screenshot = shot, Msaa = msaa, FinishPhases = split };
+        var options = new HostOptions { Audio = false, DataDir = data, Screenshot = shot, Msaa = msaa, FinishPhases = split, WindowSize = size };
         try
         {
             return mode == "gameplay"
@@ -117,7 +122,7 @@ public static class Program
     private static int Sandbox(HostOptions options, int warmup, int frames, List<bool> modes)
     {
         Console.WriteLine(FormattableString.Invariant(
-            $"City sandbox, {frames} frames after {warmup} warm-up frames, 1280x720, {(options.Msaa ? "4x multisampling" : "no multisampling")}, game time {(options.FixedDeltaTime is { } s ? $"{s:0.#####} s a frame" : "real")}."));
+            $"City sandbox, {frames} frames after {warmup} warm-up frames, {options.WindowSize}, {(options.Msaa ? "4x multisampling" : "no multisampling")}, game time {(options.FixedDeltaTime is { } s ? $"{s:0.#####} s a frame" : "real")}."));
         Console.WriteLine(FrameStats.Header);
         var parts = new List<string>();
         foreach (var traffic in modes)
@@ -153,7 +158,7 @@ public static class Program
     private static int Gameplay(HostOptions options, int warmup, int frames)
     {
         Console.WriteLine(FormattableString.Invariant(
-            $"Gameplay scene (day 2) with a duty in progress, then a bare Raylib-cs loop drawing the same view; {frames} frames after {warmup} warm-up frames each, 1280x720, game time {options.FixedDeltaTime:0.#####} s a frame."));
+            $"Gameplay scene (day 2) with a duty in progress, then a bare Raylib-cs loop drawing the same view; {frames} frames after {warmup} warm-up frames each, {options.WindowSize}, game time {options.FixedDeltaTime:0.#####} s a frame."));
         GameplayDirector? director = null;
         var game = Measure(options, warmup, frames, () =>
         {
@@ -182,8 +187,9 @@ public static class Program
             Console.Error.WriteLine("No duty was put in progress.");
             return 1;
         }
-        var perShape = BareLoop.Run(snapshot, warmup, frames, instanced: false, out var drawn, out var perShapeCalls);
-        var instanced = BareLoop.Run(snapshot, warmup, frames, instanced: true, out _, out var instancedCalls);
+        var size = options.WindowSize ?? WindowSize.Default;
+        var perShape = BareLoop.Run(snapshot, size, warmup, frames, instanced: false, out var drawn, out var perShapeCalls);
+        var instanced = BareLoop.Run(snapshot, size, warmup, frames, instanced: true, out _, out var instancedCalls);
 
         Console.WriteLine(FrameStats.Header);
         Console.WriteLine(game.Row($"game: gameplay scene, {cars} cars, duty \"{director.DutyName}\""));

@@ -16,6 +16,15 @@ public sealed class DesktopSettings
     /// <summary>Borderless fullscreen on the window's monitor.</summary>
     public bool Fullscreen;
 
+    /// <summary>Wait for the monitor's refresh before showing a frame.</summary>
+    public bool VSync;
+
+    /// <summary>The most frames a second the player chose (0 for no cap), or <see cref="AsTheGameAsks"/>.</summary>
+    public int FrameCap = AsTheGameAsks;
+
+    /// <summary>No choice of the player's yet: the window keeps the frame rate the game asks for.</summary>
+    public const int AsTheGameAsks = -1;
+
     public WindowSize Windowed => new(WindowWidth, WindowHeight);
 
     /// <summary>
@@ -31,9 +40,9 @@ public sealed class DesktopSettings
         try
         {
             var settings = Json.FromJson<DesktopSettings>(File.ReadAllText(path));
-            if (!settings.Windowed.IsWithinLimits)
+            if (!settings.Windowed.IsWithinLimits || settings.FrameCap < AsTheGameAsks)
             {
-                Log.Warning($"The window settings in {path} ask for a {settings.Windowed} window; using the defaults.");
+                Log.Warning($"The window settings in {path} ask for a {settings.Windowed} window at a frame cap of {settings.FrameCap}; using the defaults.");
                 return new DesktopSettings();
             }
             return settings;
@@ -77,6 +86,15 @@ public sealed class DesktopSettings
         copy.WindowWidth = windowed.Width;
         copy.WindowHeight = windowed.Height;
         copy.Fullscreen = fullscreen;
+        return copy;
+    }
+
+    /// <summary>These settings with the display mode the player chose in the game.</summary>
+    public DesktopSettings With(DisplayMode mode)
+    {
+        var copy = With(new WindowSize(mode.Window.Width, mode.Window.Height), mode.Fullscreen);
+        copy.VSync = mode.VSync;
+        copy.FrameCap = Math.Max(Display.Unlimited, mode.FrameCap);
         return copy;
     }
 }

@@ -23,10 +23,7 @@ public sealed class RaylibHost : IHostPlatform
     private readonly HostOptions _options;
     private bool _quitRequested;
     private bool _wasFocused;
-    private int _targetFps = -1;
-
-    // The window's size the last time it was not fullscreen: what the settings keep.
-    private WindowSize _windowed = WindowSize.Default;
+    private WindowDisplay? _display;
 
     private RaylibHost(HostOptions options)
     {
@@ -60,10 +57,10 @@ public sealed class RaylibHost : IHostPlatform
         var settingsPath = Path.Combine(Application.PersistentDataPath, DesktopSettings.FileName);
         var stored = DesktopSettings.Load(settingsPath);
         var (windowed, fullscreen) = stored.WindowFor(_options);
-        _windowed = windowed;
+        var display = new WindowDisplay(settingsPath, stored, windowed);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // No vsync: the frame rate is capped with the target frame rate instead.
+        // Vertical sync, when the player wants it, is switched on once the window is open.
         SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         // A display under load now and then refuses a window for a moment (the window system
         // gives up and cleans up after itself): a few tries before calling it unavailable.
@@ -90,24 +87,20 @@ public sealed class RaylibHost : IHostPlatform
             }
             SetWindowMinSize(WindowSize.Min.Width, WindowSize.Min.Height);
             SetIcon(_options.IconPng);
-            if (fullscreen)
-            {
-                ToggleBorderlessWindowed();
-            }
+            display.Open(fullscreen);
+            _display = display;
             RunFrames(runtime, startup, screenshot);
-            // Written at every close: that also mends a file that could not be read.
-            stored.With(_windowed, IsFullscreen).Save(settingsPath);
+            display.Save();
         }
         finally
         {
+            _display = null;
             StickyMouseButtons.Disable();
             CloseWindow();
         }
     }
 
     private static unsafe nint WindowHandle() => (nint)GetWindowHandle();
-
-    private static bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     private static void SetIcon(byte[]? png)
     {
@@ -131,31 +124,6 @@ public sealed class RaylibHost : IHostPlatform
     internal static bool IsFullscreenToggle(Func<KeyboardKey, bool> pressed, Func<KeyboardKey, bool> down) =>
         pressed(KeyboardKey.F11)
         || ((pressed(KeyboardKey.Enter) || pressed(KeyboardKey.KpEnter)) && (down(KeyboardKey.LeftAlt) || down(KeyboardKey.RightAlt)));
-
-    /// <summary>Switch between the window and borderless fullscreen on the keys for it; true when it switched.</summary>
-    private static bool ToggleFullscreenOnKeys()
-    {
-        if (!IsFullscreenToggle(k => IsKeyPressed(k), k => IsKeyDown(k)))
-        {
-            return false;
-        }
-        ToggleBorderlessWindowed();
-        return true;
-    }
-
-    /// <summary>Note the window's size while it is a window, to open it so next time.</summary>
-    private void RememberWindowedSize()
-    {
-        if (IsFullscreen || IsWindowMinimized())
-        {
-            return;
-        }
-        var size = new WindowSize(GetScreenWidth(), GetScreenHeight());
-        if (size.IsWithinLimits)
-        {
-            _windowed = size;
-        }
-    }
 
     /// <summary>
     /// raylib carries on into OpenGL calls when its window system fails to start, and crashes;
@@ -195,7 +163,7 @@ public sealed class RaylibHost : IHostPlatform
         using var ui = new UiRenderer();
         using var scene = new SceneRenderer(ui.Textures);
         var monitor = GetCurrentMonitor();
-        var shown = IsFullscreen ? $"fullscreen {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)}" : $"{GetScreenWidth()}x{GetScreenHeight()}";
+        var shown = WindowDisplay.IsFullscreen ? $"fullscreen {GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)}" : $"{GetScreenWidth()}x{GetScreenHeight()}";
         Log.Info($"Window open: {shown}, font {ui.Text.FontName ?? "built-in pixel font"}.");
         UpdateScreenSize(runtime);
         startup();
@@ -206,10 +174,8 @@ public sealed class RaylibHost : IHostPlatform
         while (!WindowShouldClose())
         {
             var start = Stopwatch.GetTimestamp();
-            ApplyTargetFrameRate();
             // The switch's own Enter is not the game's.
-            var switched = ToggleFullscreenOnKeys();
-            RememberWindowedSize();
+            var switched = _display!.BeginFrame();
             UpdateScreenSize(runtime);
             UpdateFocus(runtime);
             ReadInput(runtime.Input, ignoreEnter: switched);
@@ -260,16 +226,6 @@ public sealed class RaylibHost : IHostPlatform
     {
         runtime.ScreenWidth = Math.Max(1, GetScreenWidth());
         runtime.ScreenHeight = Math.Max(1, GetScreenHeight());
-    }
-
-    private void ApplyTargetFrameRate()
-    {
-        var fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
-        if (fps != _targetFps)
-        {
-            SetTargetFPS(fps);
-            _targetFps = fps;
-        }
     }
 
     /// <summary>
@@ -341,6 +297,8 @@ public sealed class RaylibHost : IHostPlatform
     }
 
     void IHostPlatform.Quit() => _quitRequested = true;
+
+    IDisplayHost? IHostPlatform.Display => _display;
 
     void IHostPlatform.OpenUrl(string url) => OpenUrl(url);
 

@@ -43,6 +43,8 @@ public sealed class DesktopSettingsTests : IDisposable
     [InlineData("{ \"WindowWidth\": 10, \"WindowHeight\": 10 }")]
     [InlineData("{ \"WindowWidth\": 0, \"WindowHeight\": -720, \"Fullscreen\": true }")]
     [InlineData("{ \"WindowWidth\": 99999, \"WindowHeight\": 1080 }")]
+    [InlineData("{ \"FrameCap\": -30 }")]
+    [InlineData("{ \"VSync\": 1 }")]
     public void A_broken_file_gives_the_defaults_with_one_warning(string text)
     {
         Directory.CreateDirectory(_dir);
@@ -55,6 +57,21 @@ public sealed class DesktopSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_display_mode_chosen_in_the_game_survives_a_restart()
+    {
+        var chosen = new DisplayMode(new DisplaySize(1600, 900), Fullscreen: true, VSync: true, FrameCap: 30);
+
+        Assert.True(new DesktopSettings().With(chosen).Save(SettingsPath));
+        var read = DesktopSettings.Load(SettingsPath);
+
+        Assert.Equal((new WindowSize(1600, 900), true, true, 30), (read.Windowed, read.Fullscreen, read.VSync, read.FrameCap));
+        // Kept across the window's own write at closing.
+        var closed = read.With(new WindowSize(1600, 900), fullscreen: false);
+        Assert.Equal((true, 30), (closed.VSync, closed.FrameCap));
+        Assert.Equal(Engine.Display.Unlimited, new DesktopSettings().With(chosen with { FrameCap = Engine.Display.Unlimited }).FrameCap);
+    }
+
+    [Fact]
     public void A_file_that_names_only_some_settings_keeps_the_defaults_for_the_rest()
     {
         Directory.CreateDirectory(_dir);
@@ -63,6 +80,8 @@ public sealed class DesktopSettingsTests : IDisposable
         var settings = DesktopSettings.Load(SettingsPath);
 
         Assert.Equal((WindowSize.Default, true), (settings.Windowed, settings.Fullscreen));
+        // A file from before the display settings: no sync, and the frame rate the game asks for.
+        Assert.Equal((false, DesktopSettings.AsTheGameAsks), (settings.VSync, settings.FrameCap));
         Assert.Empty(WarningsAbout(SettingsPath));
     }
 

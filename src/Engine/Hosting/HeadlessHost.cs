@@ -10,6 +10,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 {
     private readonly List<string> _openedUrls = new();
     private readonly string? _ownedDataDir;
+    private readonly HeadlessDisplay _display;
 
     public HeadlessHost(string? persistentDataPath = null, int screenWidth = 1280, int screenHeight = 720)
     {
@@ -24,6 +25,7 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         };
+        _display = new HeadlessDisplay(this);
     }
 
     public EngineRuntime Runtime { get; }
@@ -55,6 +57,14 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public InputState Input => Runtime.Input;
 
+    /// <summary>The monitor the headless window stands on: fullscreen takes its size, and the sizes offered fit it.</summary>
+    public DisplaySize Monitor { get; set; } = new(1920, 1080);
+
+    /// <summary>Every display mode the game asked for, in order.</summary>
+    public IReadOnlyList<DisplayMode> DisplayRequests => _display.Requests;
+
+    IDisplayHost IHostPlatform.Display => _display;
+
     public string PersistentDataPath => Application.PersistentDataPath;
 
     void IHostPlatform.OpenUrl(string url) => _openedUrls.Add(url);
@@ -65,6 +75,34 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
     {
         ClipboardText = text;
         return true;
+    }
+
+    /// <summary>
+    /// Carries out display requests as a window would: the screen takes the window's size, or the
+    /// monitor's in fullscreen.
+    /// </summary>
+    private sealed class HeadlessDisplay(HeadlessHost host) : IDisplayHost
+    {
+        private DisplayMode? _mode;
+
+        public List<DisplayMode> Requests { get; } = new();
+
+        public DisplayMode Mode => _mode ?? new DisplayMode(
+            new DisplaySize(host.Runtime.ScreenWidth, host.Runtime.ScreenHeight),
+            Fullscreen: false,
+            VSync: false,
+            FrameCap: Display.AskedFrameRate);
+
+        public IReadOnlyList<DisplaySize> Sizes => Display.SizesFor(host.Monitor, Mode.Window);
+
+        public void Request(DisplayMode mode)
+        {
+            Requests.Add(mode);
+            _mode = mode;
+            var screen = mode.Fullscreen ? host.Monitor : mode.Window;
+            host.Runtime.ScreenWidth = screen.Width;
+            host.Runtime.ScreenHeight = screen.Height;
+        }
     }
 
     /// <summary>Run one frame.</summary>

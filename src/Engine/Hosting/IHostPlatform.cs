@@ -17,4 +17,7 @@ public interface IHostPlatform
     /// see) may be left out when nothing is; game logic must never depend on it.
     /// </summary>
     bool RendersFrames => true;
+
+    /// <summary>The window's display mode and the sizes it offers; null where there is no window to change.</summary>
+    IDisplayHost? Display => null;
 }

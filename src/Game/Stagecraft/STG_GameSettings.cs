@@ -6,8 +6,9 @@ namespace OrvoWorks.Stagecraft;
 
 /// <summary>
 /// The settings panel: music and effects sliders, the graphics-quality list and the on-screen
-/// controls switch. Moving a control previews it at once; Save stores the values (the first
-/// three in the save record, the switch in the prefs), Discard puts the stored ones back. The
+/// controls switch, and on a page of their own the window's controls. Moving one of the first
+/// four previews it at once; Save stores the values (the first three in the save record, the
+/// switch in the prefs, the window's with the host), Discard puts the stored ones back. The
 /// sliders' values go to the mixer unchanged.
 /// </summary>
 public sealed class STG_GameSettings : Component
@@ -31,6 +32,9 @@ public sealed class STG_GameSettings : Component
     /// <summary>The switch's value, saved or not; see <see cref="OnScreenControls"/>.</summary>
     public bool ShowOnScreenControls;
 
+    /// <summary>The window's controls (mode, size, sync, frame cap), kept by the desktop host.</summary>
+    public DisplayChoices? DisplayControls;
+
     /// <summary>Raised when the panel closes, however it closes.</summary>
     public static event Action? OnGameSettingsClosed;
 
@@ -53,6 +57,7 @@ public sealed class STG_GameSettings : Component
     public void LoadStoredValues()
     {
         LoadOnScreenControls();
+        DisplayControls?.Load();
         var save = SaveData.Instance;
         if (save is null)
         {
@@ -100,6 +105,8 @@ public sealed class STG_GameSettings : Component
 
     public void OpenSettings(bool StopTime)
     {
+        // The window may have changed since (F11, a drag of its edge): the page shows it as it is.
+        DisplayControls?.Load();
         SettingsPanel?.SetActive(true);
         ButtonPressed();
         if (StopTime)
@@ -124,6 +131,7 @@ public sealed class STG_GameSettings : Component
     public void SaveSettings()
     {
         OnScreenControls.Stored = ShowOnScreenControls;
+        DisplayControls?.Apply();
         var save = SaveData.Instance;
         if (save is null)
         {

@@ -7,9 +7,10 @@ using OrvoWorks.Stagecraft;
 namespace OrvoWorks.Content.Framework;
 
 /// <summary>
-/// The settings panel as the designers made it: a dimmed backdrop, a card with the title, the
-/// music and effects sliders with their values, the graphics-quality list, the on-screen controls
-/// switch, and Discard and Save.
+/// The settings panel as the designers made it: a dimmed backdrop, a card with the title, tabs
+/// above it for its pages, and Discard and Save. The first page holds the music and effects
+/// sliders with their values, the graphics-quality list and the on-screen controls switch; the
+/// second the window's mode, size, vertical sync and frame cap.
 /// </summary>
 public static class SettingsPanelBuilder
 {
@@ -21,6 +22,12 @@ public static class SettingsPanelBuilder
     public const string SfxSliderName = "SFXSlider";
     public const string GraphicsDropdownName = "GraphicsDropdown";
     public const string OnScreenControlsButtonName = "OnScreenControlsButton";
+    public const string GeneralTabName = "GeneralTab";
+    public const string DisplayTabName = "DisplayTab";
+    public const string WindowModeDropdownName = "WindowModeDropdown";
+    public const string ResolutionDropdownName = "ResolutionDropdown";
+    public const string VSyncButtonName = "VSyncButton";
+    public const string FrameCapDropdownName = "FrameCapDropdown";
     public const string SaveButtonName = "SaveButton";
     public const string DiscardButtonName = "DiscardButton";
 
@@ -44,10 +51,27 @@ public static class SettingsPanelBuilder
         var rule = UiKit.Box(card.Transform, "TitleRule", TopCentre, new Vector2(0, 88), new Vector2(120, 4));
         rule.AddComponent<Image>().Color = Theme.Amber;
 
-        var music = SliderRow(card, "Music", MusicSliderName, 150f);
-        var effects = SliderRow(card, "Effects", SfxSliderName, 236f);
-        var graphics = DropdownRow(card, "Graphics", GraphicsDropdownName, 322f);
-        var onScreen = SwitchRow(card, "Touch pads", OnScreenControlsButtonName, 408f, "for touch screens");
+        var general = Page(card, "GeneralPage");
+        var music = SliderRow(general, "Music", MusicSliderName, 150f);
+        var effects = SliderRow(general, "Effects", SfxSliderName, 236f);
+        var graphics = DropdownRow(general, "Graphics", GraphicsDropdownName, 322f, QualitySettings.Names);
+        var onScreen = SwitchRow(general, "Touch pads", OnScreenControlsButtonName, 408f, "for touch screens");
+
+        var displayPage = Page(card, "DisplayPage");
+        var windowMode = DropdownRow(displayPage, "Display", WindowModeDropdownName, 150f, DisplayChoices.ModeNames);
+        var resolution = DropdownRow(displayPage, "Window size", ResolutionDropdownName, 236f, []);
+        var vsync = SwitchRow(displayPage, "Vertical sync", VSyncButtonName, 322f, "waits for the monitor");
+        var frameCap = DropdownRow(displayPage, "Frame cap", FrameCapDropdownName, 408f, []);
+        var display = displayPage.AddComponent<DisplayChoices>(d =>
+        {
+            d.ModeDropdown = windowMode;
+            d.ResolutionDropdown = resolution;
+            d.VSyncButton = vsync;
+            d.FrameCapDropdown = frameCap;
+        });
+        var pages = panel.AddComponent<SettingsPages>(p => p.Pages.AddRange([general, displayPage]));
+        Tab(card, pages, GeneralTabName, "General", -100f);
+        Tab(card, pages, DisplayTabName, "Display", 100f);
 
         var discard = UiKit.Button(card.Transform, DiscardButtonName, "Discard", BottomCentre, new Vector2(-150, -66), new Vector2(260, 62), Theme.PanelEdge, Key.Escape);
         var save = UiKit.Button(card.Transform, SaveButtonName, "Save", BottomCentre, new Vector2(150, -66), new Vector2(260, 62), Theme.Go, Key.Enter);
@@ -64,20 +88,16 @@ public static class SettingsPanelBuilder
             s.SFXSlider = effects;
             s.GraphicsDropdown = graphics;
             s.OnScreenControlsButton = onScreen;
+            s.DisplayControls = display;
         });
-        onScreen.SceneObject.AddComponent<SwitchValueLook>(l =>
-        {
-            l.Source = () => settings.ShowOnScreenControls;
-            l.Label = onScreen.GetComponentInChildren<Text>();
-            l.Face = onScreen.GetComponent<Image>();
-            l.OffColor = Theme.Navy;
-            l.OnColor = Theme.PoliceBlue;
-        });
+        SwitchLook(onScreen, () => settings.ShowOnScreenControls);
         // Bound as an editor binds them.
         music.OnValueChanged.AddPersistentListener(_ => settings.SetMusicVolume());
         effects.OnValueChanged.AddPersistentListener(_ => settings.SetSFXVolume());
         graphics.OnValueChanged.AddPersistentListener(_ => settings.SetGraphicsQuality());
         onScreen.OnClick.AddPersistentListener(settings.ToggleOnScreenControls);
+        SwitchLook(vsync, () => display.VSync);
+        vsync.OnClick.AddPersistentListener(display.ToggleVSync);
         save.OnClick.AddPersistentListener(settings.SaveSettings);
         discard.OnClick.AddPersistentListener(settings.DiscardSettings);
         panel.AddComponent<ModalKeys>(k =>
@@ -132,7 +152,7 @@ public static class SettingsPanelBuilder
         return slider;
     }
 
-    private static Dropdown DropdownRow(SceneObject card, string caption, string name, float y)
+    private static Dropdown DropdownRow(SceneObject card, string caption, string name, float y, IEnumerable<string> options)
     {
         RowLabel(card, caption, y);
         var box = UiKit.Box(card.Transform, name, TopCentre, new Vector2(40, y), new Vector2(380, 52));
@@ -146,7 +166,7 @@ public static class SettingsPanelBuilder
         captionText.RaycastTarget = false;
         return box.AddComponent<Dropdown>(d =>
         {
-            d.Options.AddRange(QualitySettings.Names);
+            d.Options.AddRange(options);
             d.CaptionText = captionText;
             d.TargetGraphic = bg;
             d.OptionHeight = 46f;
@@ -165,6 +185,41 @@ public static class SettingsPanelBuilder
         Centre(noteBox);
         UiKit.Label(noteBox.Transform, "Text", note, Theme.SmallSize, TextAlign.MiddleLeft, Theme.TextMuted);
         return button;
+    }
+
+    private static void SwitchLook(Button button, Func<bool> source) =>
+        button.SceneObject.AddComponent<SwitchValueLook>(l =>
+        {
+            l.Source = source;
+            l.Label = button.GetComponentInChildren<Text>();
+            l.Face = button.GetComponent<Image>();
+            l.OffColor = Theme.Navy;
+            l.OnColor = Theme.PoliceBlue;
+        });
+
+    /// <summary>A page of rows over the whole card, shown when its tab is chosen.</summary>
+    private static SceneObject Page(SceneObject card, string name)
+    {
+        var page = new SceneObject(name, card.Transform);
+        page.AddComponent<UiRect>().Stretch();
+        return page;
+    }
+
+    /// <summary>A tab standing on the card's top edge; lit while its page shows.</summary>
+    private static void Tab(SceneObject card, SettingsPages pages, string name, string caption, float x)
+    {
+        var index = pages.Tabs.Count;
+        var tab = UiKit.Button(card.Transform, name, caption, TopCentre, new Vector2(x, -32f), new Vector2(190, 52), Theme.Navy);
+        Centre(tab);
+        pages.Tabs.Add(tab);
+        tab.OnClick.AddPersistentListener(() => pages.Show(index));
+        tab.SceneObject.AddComponent<SwitchValueLook>(l =>
+        {
+            l.Source = () => pages.Current == index;
+            l.Face = tab.GetComponent<Image>();
+            l.OffColor = Theme.Navy;
+            l.OnColor = Theme.PoliceBlue;
+        });
     }
 
     private static void RowLabel(SceneObject card, string caption, float y)
