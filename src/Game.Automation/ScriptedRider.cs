@@ -1,7 +1,8 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Platform.Gameplay;
 
-namespace OrvoWorks.Platform.Gameplay;
+namespace OrvoWorks.Automation;
 
 public enum ScriptedRiderState
 {
