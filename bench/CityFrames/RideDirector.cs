@@ -1,4 +1,5 @@
 using Engine;
+using OrvoWorks.Automation;
 using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;
 

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace OrvoWorks.Automation;
+
 /// <summary>
 /// The duty pool's stand-ins, in the debug panel's order (wrong parking, car accident,
 /// overspeeding, car chase, VIP patrol), with their objective lines. Each ends as soon as it is

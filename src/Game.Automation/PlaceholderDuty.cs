@@ -1,5 +1,7 @@
 using Engine;
 
+namespace OrvoWorks.Automation;
+
 /// <summary>
 /// A duty that ends at once: on its first frame it reports itself completed (or failed, when
 /// <see cref="Fails"/> is set). Tests use it to play a shift through without riding to duties.

@@ -1,23 +1,17 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Platform.Gameplay;
 
-namespace OrvoWorks.Platform.Gameplay;
-
-public enum ScriptedRiderState
-{
-    Idle,
-    Riding,
-    Walking,
-    Arrived,
-}
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays the rider without a person: rides the bike or walks along a route of points, through
 /// the same <see cref="PlayerInput"/> that the keyboard and the on-screen controls feed, and
 /// presses on-screen buttons the way a player clicks them. It slows for corners, brakes for what
-/// stands ahead, backs out when stuck, and stops at the end of the route.
+/// stands ahead, backs out when stuck, and stops at the end of the route. A state machine: each
+/// frame runs the step of its <see cref="State"/>, which chooses the next.
 /// </summary>
-public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
+public sealed partial class ScriptedRider : Component, IBikeInput, IWalkInput
 {
     public BikeController? Bike;
 
@@ -36,21 +30,31 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     /// <summary>The fastest it rides, metres a second (kept under the top speed: it rides in traffic).</summary>
     public float CruiseSpeed = 22f;
 
+    /// <summary>Seconds behind a standing car before it rides round it.</summary>
+    public float PassAfter = 2f;
+
+    /// <summary>Seconds the bike may stand still on a route, for whatever reason, before it backs out; a new route starts the count again.</summary>
+    public const float StandingLimit = 8f;
+
     private readonly List<Vector3> _route = new();
     private int _next;
+    private Vector3? _target;
+    private int _stuckSincePlan;
     private float _stuck;
+    private float _standing;
+    /// <summary>Seconds left of <see cref="ScriptedRiderState.BackingOut"/> on the bike or <see cref="ScriptedRiderState.TurningAside"/> on foot, and which way it steers meanwhile.</summary>
     private float _backingOut;
     private float _steerOut;
+    /// <summary>Seconds behind a standing car.</summary>
     private float _waitingBehind;
+    /// <summary>Seconds left of a pass: kept while the bike backs out or holds, which the pass then goes on after.</summary>
     private float _passing;
     /// <summary>Metres to the right of the route (left when below 0) the bike rides while passing.</summary>
     private float _passSide;
     private Rigidbody? _passed;
+    /// <summary>Seconds left of <see cref="ScriptedRiderState.Holding"/>, set on backing out from a deadlock and held after it.</summary>
     private float _holding;
-    private float _standing;
     private CarDriver? _heldFor;
-    private Vector3? _target;
-    private int _stuckSincePlan;
     private Vector3 _lastWalkPos;
     /// <summary>Which way (1 right, -1 left) the walker is going round something in his way; 0 when not.</summary>
     private int _roundSide;
@@ -70,24 +74,6 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     public IReadOnlyList<Vector3> Route => _route;
 
     public int NextPoint => _next;
-
-    /// <summary>Seconds behind a standing car before it rides round it.</summary>
-    public float PassAfter = 2f;
-
-    private const float PassOffset = 2.8f;
-    private const float PassClearance = 1.3f;
-    private const float PassMaxOffset = 6f;
-    /// <summary>Seconds the bike may stand still on a route, for whatever reason, before it backs out; a new route starts the count again.</summary>
-    public const float StandingLimit = 8f;
-    /// <summary>
-    /// Metres a second for turning round: at walking pace the bike turns within its lane and the
-    /// next, at 6 m/s it needs some 7 m and swings off the road onto the pavement, into the walkers there.
-    /// </summary>
-    private const float TurnRoundSpeed = 3f;
-    private const int ReplanAfterStuck = 3;
-    private const float PassLength = 3f;
-    private const float PassSpeed = 7f;
-    private const float PassTimeout = 8f;
 
     /// <summary>How often it rode round a car that stood in its way.</summary>
     public int PassCount { get; private set; }
@@ -110,7 +96,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     public bool Run { get; private set; }
 
     /// <summary>Ride along <paramref name="points"/> in order (the bike must be live).</summary>
-    public void RideRoute(IEnumerable<Vector3> points) => Begin(points, ScriptedRiderState.Riding);
+    public void RideRoute(IEnumerable<Vector3> points) => Begin(points, riding: true);
 
     /// <summary>Ride to <paramref name="target"/> along the lanes, then straight to it.</summary>
     public void RideTo(Vector3 target)
@@ -128,7 +114,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     }
 
     /// <summary>Walk along <paramref name="points"/> in order (the rider must be on foot).</summary>
-    public void WalkRoute(IEnumerable<Vector3> points) => Begin(points, ScriptedRiderState.Walking);
+    public void WalkRoute(IEnumerable<Vector3> points) => Begin(points, riding: false);
 
     public void WalkTo(Vector3 target) => WalkRoute([target]);
 
@@ -176,21 +162,26 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         {
             return;
         }
-        switch (State)
+        if (OnTheBike(State) && Bike is { IsActiveAndEnabled: true } bike)
         {
-            case ScriptedRiderState.Riding when Bike is { IsActiveAndEnabled: true } bike:
-                RideStep(bike, dt);
-                break;
-            case ScriptedRiderState.Walking when Walker is { IsActiveAndEnabled: true } walker:
-                WalkStep(walker, dt);
-                break;
-            default:
-                Release();
-                break;
+            RideFrame(bike, dt);
+        }
+        else if (OnFoot(State) && Walker is { IsActiveAndEnabled: true } walker)
+        {
+            WalkFrame(walker, dt);
+        }
+        else
+        {
+            Release();
         }
     }
 
-    private void Begin(IEnumerable<Vector3> points, ScriptedRiderState state)
+    private static bool OnTheBike(ScriptedRiderState state) => state is ScriptedRiderState.Riding or ScriptedRiderState.Passing
+        or ScriptedRiderState.BackingOut or ScriptedRiderState.Holding or ScriptedRiderState.GivingWay or ScriptedRiderState.LettingPass;
+
+    private static bool OnFoot(ScriptedRiderState state) => state is ScriptedRiderState.Walking or ScriptedRiderState.GoingRound or ScriptedRiderState.TurningAside;
+
+    private void Begin(IEnumerable<Vector3> points, bool riding)
     {
         _route.Clear();
         _route.AddRange(points);
@@ -205,22 +196,31 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         _roundSide = 0;
         _sinceRound = float.MaxValue;
         EndPass();
-        State = _route.Count == 0 ? ScriptedRiderState.Arrived : state;
+        // Getting out of a car's way goes on along a new route.
+        State = _route.Count == 0 ? ScriptedRiderState.Arrived
+            : !riding ? ScriptedRiderState.Walking
+            : _lettingPass > 0f ? ScriptedRiderState.LettingPass
+            : _givingWay > 0f ? ScriptedRiderState.GivingWay
+            : ScriptedRiderState.Riding;
     }
 
-    private void RideStep(BikeController bike, float dt)
+    // ---- on the bike ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// A frame on the bike: at the end of the route it stops whatever it was doing; otherwise it
+    /// watches for a car that waits for it (unless already out of one's way) and runs its state's step.
+    /// </summary>
+    private void RideFrame(BikeController bike, float dt)
     {
         var pos = Flat(bike.Transform.Position);
         var fwd = Flat(bike.Transform.Forward);
-        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        fwd = fwd.LengthSquared() > MinLengthSquared ? Vector3.Normalize(fwd) : Vector3.UnitZ;
         var speed = bike.Speed;
-        SkipReached(pos, 6f + MathF.Max(0f, speed) * 0.15f);
-        var last = _route.Count - 1;
-        var toEnd = Vector3.Distance(pos, Flat(_route[last]));
-        if (_next >= last && toEnd < RideArrivalRadius)
+        SkipReached(pos, RideReachRadius + MathF.Max(0f, speed) * RideReachPerSpeed);
+        if (AtTheEnd(pos, RideArrivalRadius))
         {
             Set(0f, 1f, 0f);
-            if (MathF.Abs(speed) < 0.5f)
+            if (MathF.Abs(speed) < ArrivedSpeed)
             {
                 State = ScriptedRiderState.Arrived;
                 Release();
@@ -228,204 +228,232 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             return;
         }
 
-        if (GiveWay(bike, pos, fwd, speed, dt))
+        switch (State)
         {
-            return;
-        }
-        if (_backingOut > 0f)
-        {
-            _backingOut -= dt;
-            Set(0f, 1f, _steerOut);
-            return;
-        }
-        if (_holding > 0f)
-        {
-            // Backed off from a car that waited for the bike: stay put until it has gone.
-            _holding -= dt;
-            if (_heldFor is { } waiting && waiting.SceneObject.Alive && waiting.Speed < 1f)
-            {
-                // Stay put: a full brake at a standstill is the slow reverse, back into the car's way.
-                StandStill(speed);
+            case ScriptedRiderState.LettingPass:
+                if (LetPass(speed, dt))
+                {
+                    return;
+                }
+                break; // it has gone: ride on, this frame
+            case ScriptedRiderState.GivingWay:
+                GiveWay(pos, fwd, speed, dt);
                 return;
-            }
-            _holding = 0f;
-            _heldFor = null;
+            default:
+                if (WatchForWaitingCar(bike, pos, speed, dt))
+                {
+                    return;
+                }
+                break;
         }
-
-        var target = LookAhead(pos, 5f + MathF.Max(0f, speed) * 0.45f);
-        var right = new Vector3(fwd.Z, 0f, -fwd.X);
-        if (_passing > 0f)
+        if (State == ScriptedRiderState.BackingOut)
         {
-            _passing -= dt;
-            // Beside the car being passed until it is behind the bike.
-            if (_passed is null || !_passed.SceneObject.Alive || Vector3.Dot(Flat(_passed.Transform.Position) - pos, fwd) < -PassLength)
-            {
-                EndPass();
-            }
-            else
-            {
-                target += right * _passSide;
-            }
+            BackOut(dt);
+            return;
         }
+        if (State == ScriptedRiderState.Holding && Hold(speed, dt))
+        {
+            return;
+        }
+        if (State == ScriptedRiderState.Passing)
+        {
+            Pass(bike, pos, fwd, speed, dt);
+        }
+        else
+        {
+            Ride(bike, pos, fwd, speed, dt);
+        }
+    }
+
+    /// <summary>Along the route.</summary>
+    private void Ride(BikeController bike, Vector3 pos, Vector3 fwd, float speed, float dt) =>
+        Cruise(bike, pos, fwd, speed, LookAhead(pos, AimAhead + MathF.Max(0f, speed) * AimAheadPerSpeed), dt);
+
+    /// <summary>Beside the route, past the car being passed until it is behind the bike (or the pass has taken too long).</summary>
+    private void Pass(BikeController bike, Vector3 pos, Vector3 fwd, float speed, float dt)
+    {
+        var target = LookAhead(pos, AimAhead + MathF.Max(0f, speed) * AimAheadPerSpeed);
+        _passing -= dt;
+        var past = _passed is null || !_passed.SceneObject.Alive || Vector3.Dot(Flat(_passed.Transform.Position) - pos, fwd) < -PassLength;
+        if (!past)
+        {
+            target += Right(fwd) * _passSide;
+        }
+        if (past || _passing <= 0f)
+        {
+            EndPass();
+            State = ScriptedRiderState.Riding;
+        }
+        Cruise(bike, pos, fwd, speed, target, dt);
+    }
+
+    /// <summary>
+    /// Steers for <paramref name="target"/> at the speed the bends, the way ahead and the end of the
+    /// route allow; riding, it passes a car that stands in its way. Stuck, it backs out.
+    /// </summary>
+    private void Cruise(BikeController bike, Vector3 pos, Vector3 fwd, float speed, Vector3 target, float dt)
+    {
         var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
-        var steer = Math.Clamp(angle / 22f, -1f, 1f);
+        var steer = Math.Clamp(angle / FullSteerAngle, -1f, 1f);
 
         var desired = CruiseSpeed;
-        var bend = BendAhead(pos, 18f + MathF.Max(0f, speed) * 1.2f);
-        if (bend > 120f)
+        var bend = BendAhead(pos, BendLookAhead + MathF.Max(0f, speed) * BendLookAheadPerSpeed);
+        if (bend > TurnRoundBend)
         {
             desired = TurnRoundSpeed;
         }
-        else if (bend > 50f)
+        else if (bend > SharpBend)
         {
-            desired = 8f;
+            desired = SharpBendSpeed;
         }
-        else if (bend > 25f)
+        else if (bend > GentleBend)
         {
-            desired = 13f;
+            desired = GentleBendSpeed;
         }
-        if (MathF.Abs(angle) > 35f)
+        if (MathF.Abs(angle) > OffCourseAngle)
         {
-            desired = Math.Min(desired, 6f);
+            desired = Math.Min(desired, OffCourseSpeed);
         }
-        if (MathF.Abs(angle) > 90f)
+        if (MathF.Abs(angle) > FacingAwayAngle)
         {
             desired = Math.Min(desired, TurnRoundSpeed);
         }
-        desired = Math.Min(desired, MathF.Sqrt(2f * 6f * MathF.Max(0f, RemainingDistance(pos) - 2f)) + 1f);
-        var (clear, blocker) = ClearAhead(bike, fwd, _passing > 0f ? _passed : null);
+        desired = Math.Min(desired, MathF.Sqrt(2f * StopDeceleration * MathF.Max(0f, RemainingDistance(pos) - StopShort)) + StopCreepSpeed);
+        var passing = State == ScriptedRiderState.Passing;
+        var (clear, blocker) = ClearAhead(bike, fwd, passing ? _passed : null);
         if (clear < float.MaxValue)
         {
-            desired = Math.Min(desired, MathF.Max(0f, (clear - 3.5f) * 0.9f));
+            desired = Math.Min(desired, MathF.Max(0f, (clear - KeepBack) * ClosingSpeedPerMetre));
         }
-        if (_passing > 0f)
+        if (passing)
         {
             desired = Math.Min(desired, PassSpeed);
         }
         else
         {
-            // Held up by a car that stands still (queued at a junction it cannot enter, parked
-            // across the lane): wait a moment, then ride round it on the clearer side.
-            // Not in a junction, where swinging out takes the bike off its turn: there it backs off instead.
-            var standing = blocker?.AttachedBody is { } body && body.GetComponent<CarDriver>() is { InJunction: false } car && car.StillSeconds > 1f ? body : null;
-            _waitingBehind = standing is not null && clear < 12f && MathF.Abs(speed) < 3f ? _waitingBehind + dt : 0f;
-            if (standing is not null && _waitingBehind > PassAfter)
-            {
-                BeginPass(bike, fwd, standing);
-            }
+            WatchForStandingCar(bike, fwd, speed, clear, blocker, dt);
         }
         // A car that waits for the bike while the bike waits for it (or that stands right in front
         // and cannot be passed): back off and let it go.
         var driver = blocker?.GetComponentInParent<CarDriver>();
-        var deadlock = driver is not null && (driver.StoppedForPlayer || (driver.StillSeconds > 4f && clear < 5f && _passing <= 0f));
+        var deadlock = driver is not null && (driver.StoppedForPlayer
+            || (driver.StillSeconds > DeadlockStillSeconds && clear < DeadlockWithin && State != ScriptedRiderState.Passing));
 
         float throttle = 0f, brake = 0f;
-        if (speed < desired - 0.5f)
+        if (speed < desired - SpeedSlackBelow)
         {
-            throttle = Math.Clamp((desired - speed) / 4f, 0.3f, 1f);
+            throttle = Math.Clamp((desired - speed) / ThrottleSpan, MinThrottle, 1f);
         }
-        else if (speed > desired + 1.5f)
+        else if (speed > desired + SpeedSlackAbove)
         {
-            brake = Math.Clamp((speed - desired) / 6f, 0.2f, 1f);
+            brake = Math.Clamp((speed - desired) / BrakeSpan, MinBrake, 1f);
         }
         Set(throttle, brake, steer);
 
         // Wanting to go and not going: back out, turning the other way.
-        _stuck = (desired > 2f || deadlock) && MathF.Abs(speed) < 0.6f ? _stuck + dt : 0f;
+        _stuck = (desired > WantsToGoSpeed || deadlock) && MathF.Abs(speed) < StillSpeed ? _stuck + dt : 0f;
         // Standing a long while for whatever reason (a walker who waits for the bike while the
         // bike waits for him): back out of it all the same.
-        _standing = MathF.Abs(speed) < 0.6f ? _standing + dt : 0f;
-        if (_stuck > 2.5f || _standing > StandingLimit)
+        _standing = MathF.Abs(speed) < StillSpeed ? _standing + dt : 0f;
+        if (_stuck > StuckLimit || _standing > StandingLimit)
         {
-            _standing = 0f;
-            _stuck = 0f;
             // A car that waits for the bike: backing out blindly can take the bike along its way
             // (in a junction, across its bonnet); out of the strip its driver watches instead.
             if (deadlock && driver!.StoppedForPlayer && OutOfTheWay(bike, pos, driver) is { } clearOf)
             {
+                _standing = 0f;
+                _stuck = 0f;
                 StartGivingWay(driver, clearOf);
                 StuckCount++;
                 return;
             }
-            _backingOut = deadlock ? 2f : 1.2f;
-            _steerOut = -MathF.Sign(steer == 0f ? 1f : steer);
-            if (deadlock)
-            {
-                _holding = 4f;
-                _heldFor = driver;
-            }
-            StuckCount++;
-            // Stuck again and again on the way to a place: plan the way anew from where the bike
-            // stands, whichever way it faces (the first plan may lead it into a corner).
-            if (_target is { } place && ++_stuckSincePlan >= ReplanAfterStuck)
-            {
-                var backing = _backingOut;
-                var (holding, heldFor) = (_holding, _heldFor);
-                RideRoute(RouteTo(place, null));
-                (_target, _backingOut, _holding, _heldFor) = (place, backing, holding, heldFor);
-            }
+            StartBackingOut(steer, deadlock ? driver : null);
         }
     }
 
-    /// <summary>Seconds a car must have waited for the standing bike before the bike gets out of its way.</summary>
-    private const float GiveWayAfter = 3f;
-
-    /// <summary>Seconds the bike may take to get out of a car's way, and then wait for it to go.</summary>
-    private const float GiveWayTimeout = 6f;
-    private const float LetPassTimeout = 8f;
-
-    /// <summary>How far off, metres, and which ways off its facing, degrees, the bike looks for a place out of a car's way: ahead and behind first (it rides and backs more easily than it turns).</summary>
-    private static readonly float[] GiveWayDistances = [2f, 3.5f, 5f, 7f];
-    private static readonly float[] GiveWayBearings = [0f, 180f, 30f, -30f, 150f, -150f, 60f, -60f, 120f, -120f, 90f, -90f];
-
     /// <summary>
-    /// A car that waits for the bike while the bike stands (beside a queued bus, level with its
-    /// front; in front of a car at a junction): ride out of the strip its driver watches, to the
-    /// nearest place outside it with room to get there, stay until the car has gone, then go on.
-    /// True while that takes the bike's controls.
+    /// Held up by a car that stands still (queued at a junction it cannot enter, parked across the
+    /// lane): wait a moment, then ride round it on the clearer side. Not in a junction, where
+    /// swinging out takes the bike off its turn: there it backs off instead.
     /// </summary>
-    private bool GiveWay(BikeController bike, Vector3 pos, Vector3 fwd, float speed, float dt)
+    private void WatchForStandingCar(BikeController bike, Vector3 fwd, float speed, float clear, Collider? blocker, float dt)
     {
-        if (_lettingPass > 0f)
+        var standing = blocker?.AttachedBody is { } body && body.GetComponent<CarDriver>() is { InJunction: false } car && car.StillSeconds > StandingCarSeconds ? body : null;
+        _waitingBehind = standing is not null && clear < PassWithin && MathF.Abs(speed) < QueuingSpeed ? _waitingBehind + dt : 0f;
+        if (standing is not null && _waitingBehind > PassAfter)
         {
-            // Out of its way: stay until it has gone.
-            _lettingPass -= dt;
-            if (_lettingPass > 0f && _givingWayTo is { } passing && passing.SceneObject.Alive && passing.IsActiveAndEnabled && passing.Speed < 1f)
-            {
-                StandStill(speed);
-                return true;
-            }
-            _lettingPass = 0f;
-            _givingWayTo = null;
-            return false;
+            BeginPass(bike, fwd, standing);
         }
-        if (_givingWay > 0f)
+    }
+
+    /// <summary>Backs out; from a deadlock with <paramref name="deadlocked"/> for longer, then holds until that car has gone.</summary>
+    private void StartBackingOut(float steer, CarDriver? deadlocked)
+    {
+        _standing = 0f;
+        _stuck = 0f;
+        _backingOut = deadlocked is not null ? DeadlockBackOutSeconds : BackOutSeconds;
+        _steerOut = -MathF.Sign(steer == 0f ? 1f : steer);
+        if (deadlocked is not null)
         {
-            _givingWay -= dt;
-            var toPoint = _giveWayPoint - pos;
-            if (_givingWayTo is not { } car || !car.SceneObject.Alive || toPoint.Length() < 0.8f || _givingWay <= 0f)
+            _holding = HoldSeconds;
+            _heldFor = deadlocked;
+        }
+        StuckCount++;
+        State = ScriptedRiderState.BackingOut;
+        // Stuck again and again on the way to a place: plan the way anew from where the bike
+        // stands, whichever way it faces (the first plan may lead it into a corner).
+        if (_target is { } place && ++_stuckSincePlan >= ReplanAfterStuck)
+        {
+            var backing = _backingOut;
+            var (holding, heldFor) = (_holding, _heldFor);
+            RideRoute(RouteTo(place, null));
+            (_target, _backingOut, _holding, _heldFor) = (place, backing, holding, heldFor);
+            State = ScriptedRiderState.BackingOut;
+        }
+    }
+
+    /// <summary>Reverses, steered the other way; then holds for a deadlocked car, or goes on with its pass or its ride.</summary>
+    private void BackOut(float dt)
+    {
+        _backingOut -= dt;
+        Set(0f, 1f, _steerOut);
+        if (_backingOut <= 0f)
+        {
+            State = _holding > 0f ? ScriptedRiderState.Holding : AfterHolding();
+        }
+    }
+
+    /// <summary>Backed off from a car that waited for the bike: stay put until it has gone. False once it has (the ride goes on this frame).</summary>
+    private bool Hold(float speed, float dt)
+    {
+        _holding -= dt;
+        if (_heldFor is { } waiting && waiting.SceneObject.Alive && waiting.Speed < CarWaitingSpeed)
+        {
+            // Stay put: a full brake at a standstill is the slow reverse, back into the car's way.
+            StandStill(speed);
+            if (_holding <= 0f)
             {
-                _givingWay = 0f;
-                _lettingPass = LetPassTimeout;
-                StandStill(speed);
-                return true;
-            }
-            // Forward to a point ahead, back to one behind, steering for it.
-            var ahead = Vector3.Dot(toPoint, fwd) >= 0f;
-            var angle = MathUtil.DeltaAngle(MathUtil.YawOf(ahead ? fwd : -fwd), MathUtil.YawOf(toPoint));
-            var steer = Math.Clamp(angle / 22f, -1f, 1f) * (ahead ? 1f : -1f);
-            if (ahead)
-            {
-                Set(MathF.Abs(speed) < 2.5f ? 0.4f : 0f, speed < -0.3f ? 1f : 0f, steer);
-            }
-            else
-            {
-                Set(0f, speed > 0.3f ? 1f : 0.6f, steer);
+                State = AfterHolding();
             }
             return true;
         }
+        _holding = 0f;
+        _heldFor = null;
+        State = AfterHolding();
+        return false;
+    }
 
-        var driver = MathF.Abs(speed) < 1f ? WaitingFor(pos) : null;
+    private ScriptedRiderState AfterHolding() => _passing > 0f ? ScriptedRiderState.Passing : ScriptedRiderState.Riding;
+
+    /// <summary>
+    /// A car that waits for the bike while the bike stands (beside a queued bus, level with its
+    /// front; in front of a car at a junction): once it has waited long enough, and there is a
+    /// place out of the strip its driver watches with room to get there, give way to it.
+    /// True when that begins (the controls stay as they were this frame).
+    /// </summary>
+    private bool WatchForWaitingCar(BikeController bike, Vector3 pos, float speed, float dt)
+    {
+        var driver = MathF.Abs(speed) < BikeStandingSpeed ? WaitingFor(pos) : null;
         _inTheWay = driver is not null ? _inTheWay + dt : 0f;
         if (_inTheWay < GiveWayAfter || driver is null)
         {
@@ -449,6 +477,48 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         _backingOut = _holding = 0f;
         _heldFor = null;
         EndPass();
+        State = ScriptedRiderState.GivingWay;
+    }
+
+    /// <summary>Forward to a place ahead, back to one behind, steering for it; there (or the car gone, or out of time), let the car pass.</summary>
+    private void GiveWay(Vector3 pos, Vector3 fwd, float speed, float dt)
+    {
+        _givingWay -= dt;
+        var toPoint = _giveWayPoint - pos;
+        if (_givingWayTo is not { } car || !car.SceneObject.Alive || toPoint.Length() < GiveWayReached || _givingWay <= 0f)
+        {
+            _givingWay = 0f;
+            _lettingPass = LetPassTimeout;
+            StandStill(speed);
+            State = ScriptedRiderState.LettingPass;
+            return;
+        }
+        var ahead = Vector3.Dot(toPoint, fwd) >= 0f;
+        var angle = MathUtil.DeltaAngle(MathUtil.YawOf(ahead ? fwd : -fwd), MathUtil.YawOf(toPoint));
+        var steer = Math.Clamp(angle / FullSteerAngle, -1f, 1f) * (ahead ? 1f : -1f);
+        if (ahead)
+        {
+            Set(MathF.Abs(speed) < GiveWayCreepSpeed ? GiveWayThrottle : 0f, speed < -RollingSpeed ? 1f : 0f, steer);
+        }
+        else
+        {
+            Set(0f, speed > RollingSpeed ? 1f : GiveWayReverseBrake, steer);
+        }
+    }
+
+    /// <summary>Out of its way: stay until it has gone (or out of time). False once it has (the ride goes on this frame).</summary>
+    private bool LetPass(float speed, float dt)
+    {
+        _lettingPass -= dt;
+        if (_lettingPass > 0f && _givingWayTo is { } passing && passing.SceneObject.Alive && passing.IsActiveAndEnabled && passing.Speed < CarWaitingSpeed)
+        {
+            StandStill(speed);
+            return true;
+        }
+        _lettingPass = 0f;
+        _givingWayTo = null;
+        State = ScriptedRiderState.Riding;
+        return false;
     }
 
     /// <summary>The nearest car within a few lengths that stands waiting for the bike.</summary>
@@ -456,7 +526,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     {
         CarDriver? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var c in Physics.OverlapSphere(pos, 12f))
+        foreach (var c in Physics.OverlapSphere(pos, WaitingCarRange))
         {
             if (c.GetComponentInParent<CarDriver>() is { StoppedForPlayer: true } driver)
             {
@@ -478,12 +548,11 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     /// </summary>
     private static Vector3? OutOfTheWay(BikeController bike, Vector3 pos, CarDriver driver)
     {
-        var half = driver.Body?.HalfSize ?? new Vector3(0.9f, 0.75f, 2.2f);
+        var half = driver.Body?.HalfSize ?? DefaultCarHalfSize;
         var way = new ProbePoints();
-        driver.ProbePath(way, half.Z * 0.5f, half.Z + 10f, 1f);
-        // The bike's room as the drivers count it, the margin they add, and some more.
-        var room = driver.System?.Watched.FirstOrDefault(w => w.Target == bike.Transform).Radius is > 0f and var r ? r : 1.1f;
-        var clear = half.X + room + 0.35f + 0.5f;
+        driver.ProbePath(way, half.Z * DriverLookFromHalfLength, half.Z + DriverLookFromStandstill, DriverLookStep);
+        var room = driver.System?.Watched.FirstOrDefault(w => w.Target == bike.Transform).Radius is > 0f and var r ? r : BikeRoom;
+        var clear = half.X + room + DriverMargin + GiveWayExtraRoom;
         bool Clear(Vector3 p)
         {
             foreach (var point in way.Points)
@@ -495,7 +564,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             }
             return true;
         }
-        var origin = bike.Transform.Position + new Vector3(0f, 0.8f, 0f);
+        var origin = bike.Transform.Position + new Vector3(0f, RayHeight, 0f);
         var fwd = Flat(bike.Transform.Forward);
         foreach (var distance in GiveWayDistances)
         {
@@ -507,7 +576,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
                 {
                     continue;
                 }
-                if (!Physics.Raycast(origin + dir * 1.2f, dir, distance + 0.8f, out var hit) || hit.Collider.AttachedBody == bike.Body)
+                if (!Physics.Raycast(origin + dir * GiveWayRayStart, dir, distance + GiveWayRayBeyond, out var hit) || hit.Collider.AttachedBody == bike.Body)
                 {
                     return place;
                 }
@@ -516,88 +585,183 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         return null;
     }
 
-    private void WalkStep(ThirdPersonController walker, float dt)
+    /// <summary>Metres to the nearest thing that moves (a car, a person) straight ahead of the bike, and what it is.</summary>
+    private static (float Distance, Collider? What) ClearAhead(BikeController bike, Vector3 fwd, Rigidbody? ignore = null)
+    {
+        var best = float.MaxValue;
+        Collider? what = null;
+        var right = Right(fwd);
+        var origin = bike.Transform.Position + fwd * NoseLength + new Vector3(0f, RayHeight, 0f);
+        foreach (var side in AheadRays)
+        {
+            if (Physics.Raycast(origin + right * side, fwd, LookAheadRange, out var hit) && hit.Collider.AttachedBody is not null
+                && hit.Collider.AttachedBody != bike.Body && hit.Collider.AttachedBody != ignore && hit.Distance < best)
+            {
+                best = hit.Distance;
+                what = hit.Collider;
+            }
+        }
+        return (best, what);
+    }
+
+    private void BeginPass(BikeController bike, Vector3 fwd, Rigidbody car)
+    {
+        // Far enough to either side to clear the car's corners as it stands across the bike's
+        // line; the side that is shorter to swing out to and has room, the left on a tie.
+        var right = Right(fwd);
+        var pos = Flat(bike.Transform.Position);
+        var half = car.GetComponent<CarBody>()?.HalfSize ?? DefaultCarHalfSize;
+        var carAt = Flat(car.Transform.Position);
+        var carFwd = Flat(car.Transform.Forward);
+        var carRight = Right(carFwd);
+        float leftEdge = float.MaxValue, rightEdge = float.MinValue;
+        foreach (var (x, z) in Corners)
+        {
+            var across = Vector3.Dot(carAt + carRight * (half.X * x) + carFwd * (half.Z * z) - pos, right);
+            leftEdge = MathF.Min(leftEdge, across);
+            rightEdge = MathF.Max(rightEdge, across);
+        }
+        var origin = bike.Transform.Position + new Vector3(0f, RayHeight, 0f);
+        float Room(float offset)
+        {
+            if (MathF.Abs(offset) > PassMaxOffset)
+            {
+                return 0f;
+            }
+            var side = MathF.Sign(offset);
+            // From just outside the bike's own body, out to the line, then along it.
+            var sideways = Physics.Raycast(origin + right * (side * BikeHalfWidth), right * side, MathF.Abs(offset) - BikeHalfWidth, out var beside)
+                && beside.Collider.AttachedBody != bike.Body && beside.Collider.AttachedBody != car ? 0f : 1f;
+            var from = origin + right * offset;
+            return sideways * (Physics.Raycast(from, fwd, PassLookRange, out var hit) && hit.Collider.AttachedBody != car ? hit.Distance : PassLookRange);
+        }
+        var leftOffset = MathF.Min(leftEdge - PassClearance, -PassOffset);
+        var rightOffset = MathF.Max(rightEdge + PassClearance, PassOffset);
+        var leftRoom = Room(leftOffset);
+        var rightRoom = Room(rightOffset);
+        var leftOk = leftRoom >= PassRoomNeeded;
+        var rightOk = rightRoom >= PassRoomNeeded;
+        if (!leftOk && !rightOk)
+        {
+            return;
+        }
+        _passSide = leftOk && (!rightOk || -leftOffset <= rightOffset) ? leftOffset : rightOffset;
+        _passed = car;
+        _passing = PassTimeout;
+        _waitingBehind = 0f;
+        PassCount++;
+        State = ScriptedRiderState.Passing;
+    }
+
+    private void EndPass()
+    {
+        _passing = 0f;
+        _passed = null;
+        _waitingBehind = 0f;
+    }
+
+    // ---- on foot -------------------------------------------------------------------------------
+
+    /// <summary>A frame on foot: at the end of the route he has arrived; otherwise his state's step, then a look whether he is stuck.</summary>
+    private void WalkFrame(ThirdPersonController walker, float dt)
     {
         var pos = Flat(walker.Transform.Position);
         var fwd = Flat(walker.Transform.Forward);
-        fwd = fwd.LengthSquared() > 1e-6f ? Vector3.Normalize(fwd) : Vector3.UnitZ;
-        SkipReached(pos, 1.2f);
-        var last = _route.Count - 1;
-        var toEnd = Vector3.Distance(pos, Flat(_route[last]));
-        if (_next >= last && toEnd < WalkArrivalRadius)
+        fwd = fwd.LengthSquared() > MinLengthSquared ? Vector3.Normalize(fwd) : Vector3.UnitZ;
+        SkipReached(pos, WalkReachRadius);
+        if (AtTheEnd(pos, WalkArrivalRadius))
         {
             State = ScriptedRiderState.Arrived;
             Release();
             return;
         }
-        if (_backingOut > 0f)
+        if (State == ScriptedRiderState.TurningAside)
         {
-            _backingOut -= dt;
-            Forward = 1f;
-            Turn = _steerOut * 0.6f;
-            Run = false;
+            TurnAside(dt);
             return;
         }
-        var target = Flat(_route[Math.Min(_next, last)]);
+        var target = Flat(_route[Math.Min(_next, _route.Count - 1)]);
         var angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(target - pos));
-        var blocked = WalkClearance(walker, fwd, 0f) < 1.3f;
+        var blocked = WalkClearance(walker, fwd, 0f) < BlockedWithin;
         var distance = Vector3.Distance(pos, target);
         _sinceRound += dt;
-        if (distance <= 1.5f)
-        {
-            _roundSide = 0;
-        }
-        else if (_roundSide == 0 && blocked)
-        {
-            // Something in the way (a parked bike, a lamp post, a car): go round it, on the clearer
-            // side, or the side of the last thing gone round when that was only just now.
-            _roundSide = _sinceRound < RoundMemory ? _lastRoundSide : WalkClearance(walker, fwd, 50f) >= WalkClearance(walker, fwd, -50f) ? 1 : -1;
-        }
-        if (_roundSide != 0)
-        {
-            if (WayClear(walker, target, distance))
-            {
-                _roundSide = 0; // round it: straight on to the target again
-            }
-            else
-            {
-                // Head for the first way with room to walk, turning from the target's way to the
-                // chosen side: along the thing's side, and round its end once past it.
-                var toTarget = Vector3.Normalize(target - pos);
-                for (var k = 1; k <= 8; k++)
-                {
-                    var degrees = _roundSide * k * 22.5f;
-                    if (WalkClearance(walker, toTarget, degrees) >= RoundRoom)
-                    {
-                        angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(toTarget) + degrees);
-                        break;
-                    }
-                }
-                _lastRoundSide = _roundSide;
-                _sinceRound = 0f;
-            }
-        }
-        Turn = Math.Clamp(angle / 25f, -1f, 1f);
-        Forward = MathF.Abs(angle) < 45f ? 1f : 0.15f;
-        Run = RemainingDistance(pos) > 10f && MathF.Abs(angle) < 20f && !blocked && _roundSide == 0;
+        angle = State == ScriptedRiderState.GoingRound
+            ? GoRound(walker, pos, fwd, target, distance, angle)
+            : Walk(walker, pos, fwd, target, distance, blocked, angle);
+        Turn = Math.Clamp(angle / FullTurnAngle, -1f, 1f);
+        Forward = MathF.Abs(angle) < WalkOnAngle ? 1f : TurnOnTheSpotForward;
+        Run = RemainingDistance(pos) > RunFartherThan && MathF.Abs(angle) < RunWithinAngle && !blocked && State == ScriptedRiderState.Walking;
         Throttle = Brake = Steer = 0f;
 
-        _stuck = Forward > 0.4f && MathF.Abs(walker.Speed) > 0.4f && Vector3.Distance(pos, _lastWalkPos) < walker.Speed * dt * 0.3f ? _stuck + dt : 0f;
+        _stuck = Forward > WalkingForward && MathF.Abs(walker.Speed) > WalkingSpeed && Vector3.Distance(pos, _lastWalkPos) < walker.Speed * dt * StuckProgress ? _stuck + dt : 0f;
         _lastWalkPos = pos;
-        if (_stuck > 1.5f)
+        if (_stuck > WalkStuckLimit)
         {
             _stuck = 0f;
-            _backingOut = 1.6f;
+            _backingOut = TurnAsideSeconds;
             _steerOut = angle >= 0f ? 1f : -1f;
             StuckCount++;
+            State = ScriptedRiderState.TurningAside;
         }
     }
 
-    /// <summary>Room the walker looks for when he goes round something, metres.</summary>
-    private const float RoundRoom = 2f;
+    /// <summary>
+    /// Straight for the point; with something in the way (a parked bike, a lamp post, a car) short
+    /// of it, he goes round it, on the clearer side, or the side of the last thing gone round when
+    /// that was only just now. Gives the angle to turn by.
+    /// </summary>
+    private float Walk(ThirdPersonController walker, Vector3 pos, Vector3 fwd, Vector3 target, float distance, bool blocked, float angle)
+    {
+        if (distance <= NearPoint || !blocked)
+        {
+            return angle;
+        }
+        _roundSide = _sinceRound < RoundMemory ? _lastRoundSide
+            : WalkClearance(walker, fwd, LookAsideAngle) >= WalkClearance(walker, fwd, -LookAsideAngle) ? 1 : -1;
+        State = ScriptedRiderState.GoingRound;
+        return GoRound(walker, pos, fwd, target, distance, angle);
+    }
 
-    /// <summary>Seconds a way round something is remembered.</summary>
-    private const float RoundMemory = 3f;
+    /// <summary>
+    /// Round the thing in his way: for the first way with room to walk, turning from the target's
+    /// way to the chosen side (along the thing's side, and round its end once past it), until the
+    /// way to the point is clear or he is nearly there. Gives the angle to turn by.
+    /// </summary>
+    private float GoRound(ThirdPersonController walker, Vector3 pos, Vector3 fwd, Vector3 target, float distance, float angle)
+    {
+        if (distance <= NearPoint || WayClear(walker, target, distance))
+        {
+            _roundSide = 0; // round it: straight on to the target again
+            State = ScriptedRiderState.Walking;
+            return angle;
+        }
+        var toTarget = Vector3.Normalize(target - pos);
+        for (var k = 1; k <= RoundSteps; k++)
+        {
+            var degrees = _roundSide * k * RoundStepAngle;
+            if (WalkClearance(walker, toTarget, degrees) >= RoundRoom)
+            {
+                angle = MathUtil.DeltaAngle(MathUtil.YawOf(fwd), MathUtil.YawOf(toTarget) + degrees);
+                break;
+            }
+        }
+        _lastRoundSide = _roundSide;
+        _sinceRound = 0f;
+        return angle;
+    }
+
+    /// <summary>Stuck: walks on, turning hard to one side, then goes on as he was (round the thing, or straight).</summary>
+    private void TurnAside(float dt)
+    {
+        _backingOut -= dt;
+        Forward = 1f;
+        Turn = _steerOut * TurnAsideTurn;
+        Run = false;
+        if (_backingOut <= 0f)
+        {
+            State = _roundSide != 0 ? ScriptedRiderState.GoingRound : ScriptedRiderState.Walking;
+        }
+    }
 
     /// <summary>
     /// Metres to the nearest solid thing from the walker's chest, looking <paramref name="degrees"/>
@@ -606,8 +770,8 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     private static float WalkClearance(ThirdPersonController walker, Vector3 fwd, float degrees)
     {
         var dir = Vector3.Transform(fwd, MathUtil.Euler(0f, degrees, 0f));
-        var origin = walker.Transform.Position + new Vector3(0f, 0.9f, 0f) + dir * 0.45f;
-        return Physics.Raycast(origin, dir, 6f, out var hit) ? hit.Distance : float.MaxValue;
+        var origin = walker.Transform.Position + new Vector3(0f, ChestHeight, 0f) + dir * BodyRadius;
+        return Physics.Raycast(origin, dir, WalkLookRange, out var hit) ? hit.Distance : float.MaxValue;
     }
 
     /// <summary>
@@ -618,12 +782,21 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     {
         var pos = walker.Transform.Position;
         var dir = Vector3.Normalize(target - Flat(pos));
-        var aside = new Vector3(dir.Z, 0f, -dir.X) * 0.4f;
-        var length = MathF.Min(distance, 3f);
-        var chest = pos + new Vector3(0f, 0.9f, 0f) + dir * 0.45f; // just outside his own body
+        var aside = Right(dir) * HalfWalkWidth;
+        var length = MathF.Min(distance, WayClearLength);
+        var chest = pos + new Vector3(0f, ChestHeight, 0f) + dir * BodyRadius; // just outside his own body
         return !Physics.Raycast(chest, dir, length, out _)
             && !Physics.Raycast(chest + aside, dir, length, out _)
             && !Physics.Raycast(chest - aside, dir, length, out _);
+    }
+
+    // ---- the route -----------------------------------------------------------------------------
+
+    /// <summary>At the route's last point, within <paramref name="radius"/>.</summary>
+    private bool AtTheEnd(Vector3 pos, float radius)
+    {
+        var last = _route.Count - 1;
+        return _next >= last && Vector3.Distance(pos, Flat(_route[last])) < radius;
     }
 
     private void SkipReached(Vector3 pos, float radius)
@@ -633,7 +806,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             var p = Flat(_route[_next]);
             var n = Flat(_route[_next + 1]);
             var seg = n - p;
-            var passed = seg.LengthSquared() > 1e-6f && Vector3.Dot(pos - p, seg) > 0f;
+            var passed = seg.LengthSquared() > MinLengthSquared && Vector3.Dot(pos - p, seg) > 0f;
             if (Vector3.Distance(pos, p) < radius || passed)
             {
                 _next++;
@@ -654,7 +827,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             var d = Vector3.Distance(prev, p);
             if (d >= distance)
             {
-                return prev + (p - prev) * (distance / Math.Max(d, 1e-5f));
+                return prev + (p - prev) * (distance / Math.Max(d, MinSegmentLength));
             }
             distance -= d;
             prev = p;
@@ -673,7 +846,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
             var p = Flat(_route[i]);
             var seg = p - prev;
             var len = seg.Length();
-            if (len < 0.5f)
+            if (len < BendMinSegment)
             {
                 continue;
             }
@@ -702,79 +875,7 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
         return total;
     }
 
-    /// <summary>Metres to the nearest thing that moves (a car, a person) straight ahead of the bike, and what it is.</summary>
-    private static (float Distance, Collider? What) ClearAhead(BikeController bike, Vector3 fwd, Rigidbody? ignore = null)
-    {
-        var best = float.MaxValue;
-        Collider? what = null;
-        var right = new Vector3(fwd.Z, 0f, -fwd.X);
-        var origin = bike.Transform.Position + fwd * 1.3f + new Vector3(0f, 0.8f, 0f);
-        foreach (var side in new[] { 0f, -0.55f, 0.55f })
-        {
-            if (Physics.Raycast(origin + right * side, fwd, 45f, out var hit) && hit.Collider.AttachedBody is not null
-                && hit.Collider.AttachedBody != bike.Body && hit.Collider.AttachedBody != ignore && hit.Distance < best)
-            {
-                best = hit.Distance;
-                what = hit.Collider;
-            }
-        }
-        return (best, what);
-    }
-
-    private void BeginPass(BikeController bike, Vector3 fwd, Rigidbody car)
-    {
-        // Far enough to either side to clear the car's corners as it stands across the bike's
-        // line; the side that is shorter to swing out to and has room, the left on a tie.
-        var right = new Vector3(fwd.Z, 0f, -fwd.X);
-        var pos = Flat(bike.Transform.Position);
-        var half = car.GetComponent<CarBody>()?.HalfSize ?? new Vector3(0.9f, 0.75f, 2.2f);
-        var carAt = Flat(car.Transform.Position);
-        var carFwd = Flat(car.Transform.Forward);
-        var carRight = new Vector3(carFwd.Z, 0f, -carFwd.X);
-        float leftEdge = float.MaxValue, rightEdge = float.MinValue;
-        foreach (var (x, z) in new[] { (1f, 1f), (1f, -1f), (-1f, 1f), (-1f, -1f) })
-        {
-            var across = Vector3.Dot(carAt + carRight * (half.X * x) + carFwd * (half.Z * z) - pos, right);
-            leftEdge = MathF.Min(leftEdge, across);
-            rightEdge = MathF.Max(rightEdge, across);
-        }
-        var origin = bike.Transform.Position + new Vector3(0f, 0.8f, 0f);
-        float Room(float offset)
-        {
-            if (MathF.Abs(offset) > PassMaxOffset)
-            {
-                return 0f;
-            }
-            var side = MathF.Sign(offset);
-            // From just outside the bike's own body, out to the line, then along it.
-            var sideways = Physics.Raycast(origin + right * (side * 0.6f), right * side, MathF.Abs(offset) - 0.6f, out var beside)
-                && beside.Collider.AttachedBody != bike.Body && beside.Collider.AttachedBody != car ? 0f : 1f;
-            var from = origin + right * offset;
-            return sideways * (Physics.Raycast(from, fwd, 20f, out var hit) && hit.Collider.AttachedBody != car ? hit.Distance : 20f);
-        }
-        var leftOffset = MathF.Min(leftEdge - PassClearance, -PassOffset);
-        var rightOffset = MathF.Max(rightEdge + PassClearance, PassOffset);
-        var leftRoom = Room(leftOffset);
-        var rightRoom = Room(rightOffset);
-        var leftOk = leftRoom >= 4f;
-        var rightOk = rightRoom >= 4f;
-        if (!leftOk && !rightOk)
-        {
-            return;
-        }
-        _passSide = leftOk && (!rightOk || -leftOffset <= rightOffset) ? leftOffset : rightOffset;
-        _passed = car;
-        _passing = PassTimeout;
-        _waitingBehind = 0f;
-        PassCount++;
-    }
-
-    private void EndPass()
-    {
-        _passing = 0f;
-        _passed = null;
-        _waitingBehind = 0f;
-    }
+    // ---- the controls --------------------------------------------------------------------------
 
     private void Set(float throttle, float brake, float steer)
     {
@@ -786,13 +887,15 @@ public sealed class ScriptedRider : Component, IBikeInput, IWalkInput
     }
 
     /// <summary>Stops the bike and keeps it there: brakes only while it rolls, since at a standstill the brake backs it.</summary>
-    private void StandStill(float speed) => Set(0f, speed > 0.3f ? 1f : 0f, 0f);
+    private void StandStill(float speed) => Set(0f, speed > RollingSpeed ? 1f : 0f, 0f);
 
     private void Release()
     {
         Throttle = Brake = Steer = Forward = Turn = 0f;
         Run = false;
     }
+
+    private static Vector3 Right(Vector3 fwd) => new(fwd.Z, 0f, -fwd.X);
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Raylib;
+using OrvoWorks.Automation;
 using OrvoWorks.Content;
 using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;

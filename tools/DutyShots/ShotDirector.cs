@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using OrvoWorks.Content.Bot;
+using OrvoWorks.Automation;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;

@@ -5,7 +5,7 @@ using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Enters the gameplay scene of a day from the menus' hand-over and starts the shift bot on it,

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Platform.Gameplay;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays the car-accident duty as a player would: rides to the marked bay across the road (by a

@@ -3,7 +3,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Platform.Gameplay;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays the chase: rides through the start volume (the shorter way, a little to the left of the

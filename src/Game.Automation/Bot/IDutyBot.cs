@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays one kind of duty through the player's inputs, for the shift bot. A duty bot reads the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays the speed check: rides into the bay along the pavement, gets off, walks into the start

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>A duty that ends by itself: nothing to play.</summary>
 public sealed class PlaceholderDutyBot : IDutyBot

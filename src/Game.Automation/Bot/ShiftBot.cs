@@ -6,7 +6,7 @@ using OrvoWorks.Platform.Ads;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays a whole shift without a person, through the same inputs a player gives: the scripted

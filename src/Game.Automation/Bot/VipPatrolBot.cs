@@ -4,7 +4,7 @@ using Engine;
 using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;
 
-namespace OrvoWorks.Content.Bot;
+namespace OrvoWorks.Automation;
 
 /// <summary>
 /// Plays the VIP patrol through the player's inputs: rides to the way-marker behind the convoy,

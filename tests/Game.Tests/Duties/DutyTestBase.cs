@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Shift;
-using OrvoWorks.Content.Bot;
+using OrvoWorks.Automation;
 using OrvoWorks.Content.Duties;
 using OrvoWorks.Platform.Gameplay;
 

@@ -1,5 +1,5 @@
 using Engine;
-using OrvoWorks.Content.Bot;
+using OrvoWorks.Automation;
 
 namespace Game.Tests.Duties;
 

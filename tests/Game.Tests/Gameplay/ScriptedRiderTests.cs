@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Automation;
 using OrvoWorks.Content.City;
 using OrvoWorks.Platform.Gameplay;
 
@@ -99,10 +100,17 @@ public sealed class ScriptedRiderTests : GameplayTestBase
         var beyond = lane.PointAt(along + 60f);
         s.Rig.Bike.PoliceLights.IsOn = false; // for the siren the car would move over: this is about riding round it
 
+        var states = new HashSet<ScriptedRiderState>();
+
         bot.RideRoute([lane.PointAt(along + 10f), lane.PointAt(along + 20f), lane.PointAt(along + 40f), beyond]);
-        Assert.True(Host.RunUntil(() => bot.Arrived, 40f),
+        Assert.True(Host.RunUntil(() =>
+        {
+            states.Add(bot.State);
+            return bot.Arrived;
+        }, 40f),
             $"not past the standing car: at {s.BikeTransform.Position}, the car at {broken.Transform.Position}, stuck {bot.StuckCount} times");
         Assert.True(bot.PassCount >= 1);
+        Assert.Contains(ScriptedRiderState.Passing, states);
         Assert.True(broken.StillSeconds > 5f, "the car moved out of the way");
         Assert.True(Vector3.Distance(Flat(s.BikeTransform.Position), Flat(beyond)) < bot.RideArrivalRadius + 1f);
     }
@@ -132,6 +140,38 @@ public sealed class ScriptedRiderTests : GameplayTestBase
         Assert.True(Host.RunUntil(() => bot.Arrived, 40f),
             $"not round the car ({car.Body.HalfSize.Z * 2f:0.0} m long): at {walker.Position}, the car at {car.Transform.Position}, stuck {bot.StuckCount} times");
         Assert.True(car.StillSeconds > 5f, "the car moved out of the way");
+    }
+
+    [Fact]
+    public void On_foot_held_by_a_rail_under_his_eyes_the_rider_turns_aside_and_gets_past_it()
+    {
+        var s = LoadSandbox();
+        // One physics step a frame, so that the rail holds him back in every frame: at 1/60 s a
+        // frame in six has no step, and what he walks in it reads as getting on.
+        Host.FrameSeconds = 0.02f;
+        var bot = Bot(s);
+        Assert.True(bot.Press(s.Hud.ExitBikeButton));
+        Host.Step();
+        var walker = s.Rig.Walker.Root.Transform;
+        var fwd = Vector3.Normalize(Flat(walker.Forward));
+        // A rail across his way at his waist, under the height he looks at.
+        var rail = new SceneObject("Rail");
+        rail.Transform.Position = walker.Position + fwd * 3f + new Vector3(0f, 0.65f, 0f);
+        rail.Transform.Rotation = MathUtil.LookRotation(fwd);
+        rail.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 0.3f, 0.2f));
+        Host.Step(2);
+        var target = walker.Position + fwd * 8f;
+        var states = new HashSet<ScriptedRiderState>();
+
+        bot.WalkTo(target);
+        var arrived = Host.RunUntil(() =>
+        {
+            states.Add(bot.State);
+            return bot.Arrived;
+        }, 40f);
+
+        Assert.True(arrived, $"not past the rail: at {walker.Position}, the target at {target}, stuck {bot.StuckCount} times, states {string.Join(", ", states)}");
+        Assert.Contains(ScriptedRiderState.TurningAside, states);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Automation;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Platform.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Level;
+using OrvoWorks.Automation;
 using OrvoWorks.Content.GamePlay;
 using OrvoWorks.Platform.Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Tests.Gameplay;
+using OrvoWorks.Automation;
 using OrvoWorks.Platform.Gameplay;
 
 namespace Game.Tests.Soak;

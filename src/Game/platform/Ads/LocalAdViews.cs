@@ -8,9 +8,10 @@ namespace OrvoWorks.Platform.Ads;
 /// <summary>
 /// The local network's ads as interface trees over the game: a full-screen interstitial, a
 /// banner strip and a rewarded-video card. Each lives under the network's own object, so an ad on
-/// screen outlasts a scene change as a real one does.
+/// screen outlasts a scene change as a real one does. The names are public: automation finds an
+/// ad on screen and its close button by them, as a player sees them.
 /// </summary>
-internal static class LocalAdViews
+public static class LocalAdViews
 {
     public const string InterstitialName = "AdNetwork Interstitial";
     public const string BannerName = "AdNetwork Banner";
@@ -20,7 +21,7 @@ internal static class LocalAdViews
     public const string CallToActionName = "AdCallToAction";
     public const string TestBadgeName = "TestAdBadge";
 
-    public static SceneObject Interstitial(LocalAdNetwork network, AdCreative ad)
+    internal static SceneObject Interstitial(LocalAdNetwork network, AdCreative ad)
     {
         var root = Root(network, InterstitialName, network.Options.SortOrder);
         UiKit.Fill(root.Transform, "Backdrop", Theme.Night.WithAlpha(0.94f));
@@ -49,7 +50,7 @@ internal static class LocalAdViews
         return root;
     }
 
-    public static SceneObject Banner(LocalAdNetwork network, AdBannerSize size, AdBannerPosition position, AdCreative ad)
+    internal static SceneObject Banner(LocalAdNetwork network, AdBannerSize size, AdBannerPosition position, AdCreative ad)
     {
         var root = Root(network, BannerName, network.Options.BannerSortOrder);
         var top = position == AdBannerPosition.Top;
@@ -115,7 +116,7 @@ internal static class LocalAdViews
         return root;
     }
 
-    public static RewardedVideoView RewardedVideo(LocalAdNetwork network, AdCreative ad)
+    internal static RewardedVideoView RewardedVideo(LocalAdNetwork network, AdCreative ad)
     {
         var root = Root(network, RewardedName, network.Options.SortOrder);
         UiKit.Fill(root.Transform, "Backdrop", Color.FromHex("#05080DF5"));

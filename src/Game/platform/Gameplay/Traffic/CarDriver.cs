@@ -279,7 +279,7 @@ public sealed class CarDriver : Component
     /// <paramref name="from"/> to <paramref name="to"/> metres ahead of its centre, with their distances:
     /// down its lane, round its curve and on into the lane after it.
     /// </summary>
-    internal void ProbePath(ProbePoints points, float from, float to, float step)
+    public void ProbePath(ProbePoints points, float from, float to, float step)
     {
         if (_link is null && _lane is { } lane)
         {

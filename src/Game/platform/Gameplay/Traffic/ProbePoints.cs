@@ -7,7 +7,7 @@ namespace OrvoWorks.Platform.Gameplay;
 /// car's centre. Down a lane the points lie on one line: then only their distances are kept, and
 /// a point is worked out when it is looked at (a driver looks at the few abreast of a car).
 /// </summary>
-internal sealed class ProbePoints
+public sealed class ProbePoints
 {
     private Vector3[] _points = new Vector3[64];
     private float[] _along = new float[64];

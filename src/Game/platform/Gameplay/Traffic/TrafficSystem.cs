@@ -100,7 +100,7 @@ public sealed class TrafficSystem : Component
     public void Unwatch(Transform target) => _watched.RemoveAll(w => w.Target == target);
 
     /// <summary>What cars and pedestrians stop for, with the room each needs.</summary>
-    internal IReadOnlyList<(Transform Target, float Radius)> Watched => _watched;
+    public IReadOnlyList<(Transform Target, float Radius)> Watched => _watched;
 
     protected override void Awake() => _random = new Random(Seed);
 
