@@ -13,7 +13,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal static unsafe class WindowSystem
 {
-    private const int Attempts = 5;
+    private const int Attempts = 6;
     private const int FirstPauseMilliseconds = 200;
 
     private static delegate* unmanaged[Cdecl]<int> s_init;
