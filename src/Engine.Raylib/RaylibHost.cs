@@ -46,12 +46,10 @@ public sealed class RaylibHost : IHostPlatform
         new RaylibHost(options).RunWindow(startup);
     }
 
-    private const int WindowAttempts = 3;
-
     private void RunWindow(Action startup)
     {
         var screenshot = _options.Screenshot is null ? null : Path.GetFullPath(_options.Screenshot);
-        RequireDisplay();
+        WindowSystem.Start();
         // The runtime first: it settles the data folder, where the window's settings are kept.
         using var runtime = new EngineRuntime(this, _options.DataDir);
         var settingsPath = Path.Combine(Application.PersistentDataPath, DesktopSettings.FileName);
@@ -62,21 +60,10 @@ public sealed class RaylibHost : IHostPlatform
         SetTraceLogLevel(TraceLogLevel.Warning);
         // Vertical sync, when the player wants it, is switched on once the window is open.
         SetConfigFlags(ConfigFlags.ResizableWindow | (_options.Msaa ? ConfigFlags.Msaa4xHint : 0));
-        // A display under load now and then refuses a window for a moment (the window system
-        // gives up and cleans up after itself): a few tries before calling it unavailable.
-        for (var attempt = 1; attempt <= WindowAttempts; attempt++)
+        InitWindow(windowed.Width, windowed.Height, Application.ProductName);
+        if (!IsWindowReady())
         {
-            InitWindow(windowed.Width, windowed.Height, Application.ProductName);
-            if (IsWindowReady())
-            {
-                break;
-            }
-            if (attempt == WindowAttempts)
-            {
-                throw new WindowUnavailableException("Could not open a window. Is a display available (DISPLAY set)?");
-            }
-            Log.Warning($"The display refused a window (try {attempt} of {WindowAttempts}); trying again.");
-            Thread.Sleep(300);
+            throw new WindowUnavailableException("Could not open a window: the display offers no OpenGL window.");
         }
         try
         {
@@ -124,38 +111,6 @@ public sealed class RaylibHost : IHostPlatform
     internal static bool IsFullscreenToggle(Func<KeyboardKey, bool> pressed, Func<KeyboardKey, bool> down) =>
         pressed(KeyboardKey.F11)
         || ((pressed(KeyboardKey.Enter) || pressed(KeyboardKey.KpEnter)) && (down(KeyboardKey.LeftAlt) || down(KeyboardKey.RightAlt)));
-
-    /// <summary>
-    /// raylib carries on into OpenGL calls when its window system fails to start, and crashes;
-    /// on X11 the display is therefore tried first.
-    /// </summary>
-    private static void RequireDisplay()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            return;
-        }
-        const string noDisplay = "Could not open a window: no X display";
-        var name = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(name))
-        {
-            throw new WindowUnavailableException(noDisplay + " (DISPLAY is not set). Run under a desktop session or xvfb-run.");
-        }
-        nint display;
-        try
-        {
-            display = X11.XOpenDisplay(null);
-        }
-        catch (DllNotFoundException)
-        {
-            throw new WindowUnavailableException(noDisplay + " library (libX11) is installed.");
-        }
-        if (display == 0)
-        {
-            throw new WindowUnavailableException($"{noDisplay} at '{name}' answers.");
-        }
-        _ = X11.XCloseDisplay(display);
-    }
 
     private void RunFrames(EngineRuntime runtime, Action startup, string? screenshot)
     {
@@ -338,15 +293,6 @@ public sealed class RaylibHost : IHostPlatform
             Log.Warning($"Could not open the link {url}: {ex.Message}");
         }
     }
-}
-
-internal static partial class X11
-{
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    public static partial int XCloseDisplay(nint display);
 }
 
 /// <summary>No window could be opened: there is no display, or it offers no OpenGL.</summary>

@@ -19,7 +19,10 @@ internal static class GameExecutable
         }
     }
 
-    public static Result Run(params string[] args)
+    public static Result Run(params string[] args) => Run(StartInfo(args), Timeout);
+
+    /// <summary>How <see cref="Run(string[])"/> starts the game, for a test to change before it runs.</summary>
+    public static ProcessStartInfo StartInfo(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -33,7 +36,7 @@ internal static class GameExecutable
         {
             start.ArgumentList.Add(a);
         }
-        return Run(start, Timeout);
+        return start;
     }
 
     /// <summary>Runs a process to its end within <paramref name="timeout"/>, or fails the test.</summary>

@@ -22,6 +22,7 @@ public sealed class PublishedPackageTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_linux_package_carries_what_it_needs_and_runs_without_the_sdk()
     {
         Display.Require();

@@ -74,7 +74,8 @@ public sealed class ReplyScheduleTests : IDisposable
         using var server = AnswerAfter(0);
         using var request = WebRequest.Get(server.Url("/config"));
         await Task.Run(() => request.Send());
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        // Only a bound that keeps a broken build from hanging: a loaded machine may take seconds to answer.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!request.IsDone && DateTime.UtcNow < deadline)
         {
             await Task.Delay(5);
