@@ -63,18 +63,7 @@ public sealed class ShotDirector : Component
         Shot("brief");
 
         var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
-        {
-            r.Bike = parts.Rig.Bike.Controller;
-            r.Walker = parts.Rig.Walker.Motor;
-            r.Controls = parts.Rig.Input;
-            r.Roads = parts.City.Roads;
-        });
-        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
-        {
-            b.Parts = parts;
-            b.Rider = rider;
-        });
+        var bot = BotShift.AddBot(parts);
         yield return null;
 
         if (WholeShift)
@@ -247,18 +236,7 @@ public sealed class ShotDirector : Component
         Shot("screen-06-objective-on-foot");
 
         var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
-        {
-            r.Bike = parts.Rig.Bike.Controller;
-            r.Walker = parts.Rig.Walker.Motor;
-            r.Controls = parts.Rig.Input;
-            r.Roads = parts.City.Roads;
-        });
-        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
-        {
-            b.Parts = parts;
-            b.Rider = rider;
-        });
+        var bot = BotShift.AddBot(parts);
         yield return null;
         yield return bot.GetOn();
         yield return new WaitForSeconds(0.5f);

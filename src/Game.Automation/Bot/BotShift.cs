@@ -46,22 +46,31 @@ public static class BotShift
             }
         }
 
-        var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
+        var bot = AddBot(SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!);
+        host.Step();
+        bot.PlayShift();
+        error = null;
+        return bot;
+    }
+
+    /// <summary>The scripted rider on the gameplay scene's bike and walker, steered along its roads.</summary>
+    public static ScriptedRider AddRider(GamePlayWorldParts parts) =>
+        new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
         {
             r.Bike = parts.Rig.Bike.Controller;
             r.Walker = parts.Rig.Walker.Motor;
             r.Controls = parts.Rig.Input;
             r.Roads = parts.City.Roads;
         });
-        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
+
+    /// <summary>The shift bot with a scripted rider of its own on the gameplay scene.</summary>
+    public static ShiftBot AddBot(GamePlayWorldParts parts)
+    {
+        var rider = AddRider(parts);
+        return new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
         {
             b.Parts = parts;
             b.Rider = rider;
         });
-        host.Step();
-        bot.PlayShift();
-        error = null;
-        return bot;
     }
 }

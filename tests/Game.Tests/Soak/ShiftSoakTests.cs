@@ -84,13 +84,7 @@ public sealed class ShiftSoakTests : LevelTestBase
         Host.Click("AdCloseButton");
         Assert.True(Host.Click(GamePlayScreen.StartShiftButtonName), "the brief's start button could not be clicked");
         var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-        var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
-        {
-            r.Bike = parts.Rig.Bike.Controller;
-            r.Walker = parts.Rig.Walker.Motor;
-            r.Controls = parts.Rig.Input;
-            r.Roads = parts.City.Roads;
-        });
+        var rider = BotShift.AddRider(parts);
         Host.Step();
         var city = parts.City;
         if (city.Spots.Values.FirstOrDefault() is { } spot && city.RoadPointNear(spot.Position) is { } road)
