@@ -1,14 +1,15 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Runs the engine in a native window for players: feeds it the keyboard, the mouse and real
-/// time, draws the scene and the interface, and plays its sound. The counterpart of
+/// Runs the engine in a native window for players: feeds it the keyboard, the mouse, the gamepad
+/// and real time, draws the scene and the interface, and plays its sound. The counterpart of
 /// <see cref="HeadlessHost"/>; game code cannot tell the two apart.
 /// </summary>
 public sealed class RaylibHost : IHostPlatform
@@ -58,8 +59,9 @@ public sealed class RaylibHost : IHostPlatform
         // The runtime first: it settles the data folder, where the window's settings are kept.
         using var runtime = new EngineRuntime(this, _options.DataDir);
         var settingsPath = Path.Combine(Application.PersistentDataPath, DesktopSettings.FileName);
-        var stored = DesktopSettings.Load(settingsPath);
-        var (windowed, fullscreen) = stored.WindowFor(_options);
+        _settingsPath = settingsPath;
+        _stored = DesktopSettings.Load(settingsPath);
+        var (windowed, fullscreen) = _stored.WindowFor(_options);
         _windowed = windowed;
 
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -96,7 +98,7 @@ public sealed class RaylibHost : IHostPlatform
             }
             RunFrames(runtime, startup, screenshot);
             // Written at every close: that also mends a file that could not be read.
-            stored.With(_windowed, IsFullscreen).Save(settingsPath);
+            _stored.With(_windowed, IsFullscreen).Save(settingsPath);
         }
         finally
         {
@@ -212,7 +214,7 @@ public sealed class RaylibHost : IHostPlatform
             RememberWindowedSize();
             UpdateScreenSize(runtime);
             UpdateFocus(runtime);
-            ReadInput(runtime.Input, ignoreEnter: switched);
+            ReadInput(runtime.Input, ignoreEnter: switched, _options.PadSource);
             runtime.Tick(FrameSeconds(frame));
             frame++;
             var last = _quitRequested || frame >= _options.Frames;
@@ -289,7 +291,7 @@ public sealed class RaylibHost : IHostPlatform
         }
     }
 
-    private static void ReadInput(InputState input, bool ignoreEnter)
+    private static void ReadInput(InputState input, bool ignoreEnter, Func<PadState>? padSource)
     {
         // The keys that went down during the last event poll, even those already up again.
         Array.Clear(s_keyPressedInPoll);
@@ -316,6 +318,7 @@ public sealed class RaylibHost : IHostPlatform
         }
         input.PointerPosition = GetMousePosition();
         input.ScrollDelta = GetMouseWheelMove();
+        input.SetPad(padSource is null ? PadFeed.Read() : padSource());
     }
 
     private static void SaveScreenshot(string path)
@@ -341,6 +344,30 @@ public sealed class RaylibHost : IHostPlatform
     }
 
     void IHostPlatform.Quit() => _quitRequested = true;
+
+    private DesktopSettings _stored = new();
+    private string? _settingsPath;
+
+    string? IHostPlatform.LoadControls() => _stored.Controls;
+
+    /// <summary>Written at once, not at the close: bindings just made survive a crash too.</summary>
+    bool IHostPlatform.SaveControls(string json)
+    {
+        if (_settingsPath is null)
+        {
+            return false;
+        }
+        try
+        {
+            _stored = _stored.WithControls(json);
+        }
+        catch (JsonException ex)
+        {
+            Log.Warning("The control bindings to keep are not JSON: " + ex.Message);
+            return false;
+        }
+        return _stored.Save(_settingsPath);
+    }
 
     void IHostPlatform.OpenUrl(string url) => OpenUrl(url);
 

@@ -17,4 +17,10 @@ public interface IHostPlatform
     /// see) may be left out when nothing is; game logic must never depend on it.
     /// </summary>
     bool RendersFrames => true;
+
+    /// <summary>The player's control bindings as this host last kept them (opaque JSON text), or null.</summary>
+    string? LoadControls() => null;
+
+    /// <summary>Keep the player's control bindings beside the host's other settings; false when they could not be kept.</summary>
+    bool SaveControls(string json) => false;
 }
