@@ -19,7 +19,8 @@ public static class BotShift
     /// won shift moves the counter on, so it is set to the day (and saved) first. Null, with the
     /// reason in <paramref name="error"/>, when the shift manager plays another day.
     /// </summary>
-    public static ShiftBot? Begin(HeadlessHost host, int day, int? seed, out string? error)
+    /// <param name="onPad">Ride and walk through the host's pad (<see cref="PadRider"/>) instead of plugging the scripted rider into the player's input.</param>
+    public static ShiftBot? Begin(HeadlessHost host, int day, int? seed, out string? error, bool onPad = false)
     {
         var save = SaveData.Instance ??= new SaveData();
         save.Level = day;
@@ -51,9 +52,19 @@ public static class BotShift
         {
             r.Bike = parts.Rig.Bike.Controller;
             r.Walker = parts.Rig.Walker.Motor;
-            r.Controls = parts.Rig.Input;
+            r.Controls = onPad ? null : parts.Rig.Input;
             r.Roads = parts.City.Roads;
         });
+        if (onPad)
+        {
+            rider.SceneObject.AddComponent<PadRider>(p =>
+            {
+                p.Bike = rider;
+                p.Walk = rider;
+                p.Riding = () => parts.Switch.Riding;
+                p.Send = state => host.Pad = state;
+            });
+        }
         var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
         {
             b.Parts = parts;
