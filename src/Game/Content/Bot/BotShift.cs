@@ -48,31 +48,42 @@ public static class BotShift
         }
 
         var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
+        var bot = Attach(parts, onPad ? state => host.Pad = state : null);
+        host.Step();
+        bot.PlayShift();
+        error = null;
+        return bot;
+    }
+
+    /// <summary>
+    /// A shift bot with its scripted rider for the gameplay scene of <paramref name="parts"/>: the
+    /// rider plugged into the player's input, or, given <paramref name="pad"/>, played through a
+    /// pad whose readings go there (<see cref="PadRider"/>).
+    /// </summary>
+    public static ShiftBot Attach(GamePlayWorldParts parts, Action<PadState>? pad = null)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
         var rider = new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
         {
             r.Bike = parts.Rig.Bike.Controller;
             r.Walker = parts.Rig.Walker.Motor;
-            r.Controls = onPad ? null : parts.Rig.Input;
+            r.Controls = pad is null ? parts.Rig.Input : null;
             r.Roads = parts.City.Roads;
         });
-        if (onPad)
+        if (pad is not null)
         {
             rider.SceneObject.AddComponent<PadRider>(p =>
             {
                 p.Bike = rider;
                 p.Walk = rider;
                 p.Riding = () => parts.Switch.Riding;
-                p.Send = state => host.Pad = state;
+                p.Send = pad;
             });
         }
-        var bot = new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
+        return new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
         {
             b.Parts = parts;
             b.Rider = rider;
         });
-        host.Step();
-        bot.PlayShift();
-        error = null;
-        return bot;
     }
 }

@@ -151,7 +151,7 @@ public sealed class ControlsPage : Component
         {
             if (row.KeyText is not null && row != _waiting)
             {
-                row.KeyText.Content = string.Join(" / ", bindings.KeysOf(row.Action).Select(KeyNames.Label));
+                row.KeyText.Content = string.Join(" / ", bindings.KeysOf(row.Action).Select(KeyNames.Label).Distinct());
             }
             if (row.PadText is not null)
             {

@@ -35,7 +35,8 @@ public static class ControlsPageBuilder
         var page = UiKit.Box(panel.Transform, PageName, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1060, 680));
         var rect = page.GetComponent<UiRect>()!;
         rect.Place(rect.AnchorMin, rect.AnchoredPosition, rect.Size, new Vector2(0.5f, 0.5f));
-        UiKit.Panel(page, radius: 24f);
+        // Opaque: the pause screen under the settings panel would show through the rows.
+        UiKit.Panel(page, Theme.Panel.WithAlpha(1f), radius: 24f);
         UiKit.LabelAt(page.Transform, "Title", "Controls", Theme.HeadingSize, TopCentre, new Vector2(0, 22), new Vector2(600, 56)).Bold = true;
         var rule = UiKit.Box(page.Transform, "TitleRule", TopCentre, new Vector2(0, 82), new Vector2(120, 4));
         rule.AddComponent<Image>().Color = Theme.Amber;
