@@ -48,6 +48,26 @@ public sealed class PadControlsTests : ShiftTestBase
     }
 
     [Fact]
+    public void Steering_with_the_stick_walks_no_focus_over_the_hud_and_a_with_nothing_to_do_presses_nothing()
+    {
+        Start(2);
+        var lights = SceneObject.FindObjectOfType<LightsSwitch>()!;
+        var camera = SceneObject.FindObjectOfType<RiderCamera>()!;
+        var (lit, wide) = (lights.LightsOn, camera.Wide);
+        foreach (var x in new[] { -1f, 0f, 1f, 0f, -1f, 0f })
+        {
+            Host.SetLeftStick(new Vector2(x, 0f));
+            Host.Step();
+        }
+        Host.PressPadButton(PadButton.DPadLeft);
+        Host.PressPadButton(PadButton.A);
+
+        Assert.Null(Host.Runtime.Ui.FocusRect);
+        Assert.Equal((lit, wide), (lights.LightsOn, camera.Wide));
+        Assert.False(GC.Interface.PauseScreen!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void On_foot_the_stick_walks_and_turns_and_pressing_it_in_runs()
     {
         Start(2);
