@@ -57,6 +57,12 @@ public sealed record HostOptions
 
     /// <summary>The window's icon as PNG bytes; null keeps the window system's default.</summary>
     public byte[]? IconPng { get; init; }
+
+    /// <summary>
+    /// Where the gamepad is read from each frame instead of the device: a tool's scripted pad
+    /// (a machine without one plays the pad path so). Null reads raylib's gamepads.
+    /// </summary>
+    public Func<PadState>? PadSource { get; init; }
     /// The developer's build instead of the player's. The host only carries the choice; the game
     /// decides what it turns on.
     /// </summary>

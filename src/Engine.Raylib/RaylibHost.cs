@@ -1,14 +1,15 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// Runs the engine in a native window for players: feeds it the keyboard, the mouse and real
-/// time, draws the scene and the interface, and plays its sound. The counterpart of
+/// Runs the engine in a native window for players: feeds it the keyboard, the mouse, the gamepad
+/// and real time, draws the scene and the interface, and plays its sound. The counterpart of
 /// <see cref="HeadlessHost"/>; game code cannot tell the two apart.
 /// </summary>
 public sealed class RaylibHost : IHostPlatform
@@ -133,7 +134,7 @@ public sealed class RaylibHost : IHostPlatform
             var switched = _display!.BeginFrame();
             UpdateScreenSize(runtime);
             UpdateFocus(runtime);
-            ReadInput(runtime.Input, ignoreEnter: switched);
+            ReadInput(runtime.Input, ignoreEnter: switched, _options.PadSource);
             runtime.Tick(FrameSeconds(frame));
             frame++;
             var last = _quitRequested || frame >= _options.Frames;
@@ -200,7 +201,7 @@ public sealed class RaylibHost : IHostPlatform
         }
     }
 
-    private static void ReadInput(InputState input, bool ignoreEnter)
+    private static void ReadInput(InputState input, bool ignoreEnter, Func<PadState>? padSource)
     {
         // The keys that went down during the last event poll, even those already up again.
         Array.Clear(s_keyPressedInPoll);
@@ -227,6 +228,7 @@ public sealed class RaylibHost : IHostPlatform
         }
         input.PointerPosition = GetMousePosition();
         input.ScrollDelta = GetMouseWheelMove();
+        input.SetPad(padSource is null ? PadFeed.Read() : padSource());
     }
 
     private static void SaveScreenshot(string path)
@@ -254,6 +256,10 @@ public sealed class RaylibHost : IHostPlatform
     void IHostPlatform.Quit() => _quitRequested = true;
 
     IDisplayHost? IHostPlatform.Display => _display;
+
+    string? IHostPlatform.LoadControls() => _display?.Controls;
+
+    bool IHostPlatform.SaveControls(string json) => _display?.SaveControls(json) ?? false;
 
     void IHostPlatform.OpenUrl(string url) => OpenUrl(url);
 

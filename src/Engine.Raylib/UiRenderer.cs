@@ -28,8 +28,16 @@ internal sealed class UiRenderer : IDisposable
         var scale = ui.Scale;
         // Laid out afresh: the list made for input at the start of the frame predates this
         // frame's updates, animations and destroys.
-        foreach (var item in ui.RebuildDrawList())
+        var list = ui.RebuildDrawList();
+        // The ring goes on right after the focused control, so what is drawn over the control covers it too.
+        var focus = ui.FocusItem(list);
+        for (var i = 0; i < list.Count; i++)
         {
+            var item = list[i];
+            if (i == focus)
+            {
+                DrawAfterFocused(item, scale);
+            }
             if (item.Alpha <= 0.001f)
             {
                 continue;
@@ -54,6 +62,20 @@ internal sealed class UiRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>The focus ring: an amber outline just outside the focused control, drawn under its own label.</summary>
+    private static void DrawAfterFocused(UiDrawItem item, float scale)
+    {
+        var rect = ToPixels(item.Rect, scale);
+        var unitPx = item.Scale * scale;
+        var gap = 4f * unitPx;
+        var ring = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2f * gap, rect.Height + 2f * gap);
+        var corner = item.Graphic is Image { CornerRadius: var r } ? r * unitPx + gap : gap;
+        var radius = Math.Min(corner, Math.Min(ring.Width, ring.Height) / 2f);
+        DrawOutline(ring, radius, Math.Max(2f, 3f * unitPx), Tinted(FocusRingColor, item.Alpha));
+    }
+
+    private static readonly Color FocusRingColor = new(1f, 0.76f, 0.2f);
 
     public void EndFrame()
     {

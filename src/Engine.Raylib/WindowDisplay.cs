@@ -92,6 +92,24 @@ internal sealed class WindowDisplay : IDisplayHost
     /// <summary>Keep the window as it is now; written at every close, which also mends a file that could not be read.</summary>
     public void Save() => _stored.With(_windowed, IsFullscreen).Save(_settingsPath);
 
+    /// <summary>The player's control bindings as the file keeps them, or null.</summary>
+    public string? Controls => _stored.Controls;
+
+    /// <summary>Written at once, not at the close: bindings just made survive a crash too.</summary>
+    public bool SaveControls(string json)
+    {
+        try
+        {
+            _stored = _stored.WithControls(json);
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            Log.Warning("The control bindings to keep are not JSON: " + ex.Message);
+            return false;
+        }
+        return _stored.Save(_settingsPath);
+    }
+
     private void Apply(DisplayMode mode)
     {
         var size = new WindowSize(mode.Window.Width, mode.Window.Height);

@@ -127,6 +127,59 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(toggles, RaylibHost.IsFullscreenToggle(Pressed, Down));
     }
 
+    private const string Bindings = "{\"Throttle\": [\"I\"], \"Siren\": [\"Q\"]}";
+
+    [Fact]
+    public void The_control_bindings_are_kept_as_given_beside_the_window_and_read_back()
+    {
+        var saved = new DesktopSettings().With(new WindowSize(1600, 900), fullscreen: false).WithControls(Bindings);
+
+        Assert.True(saved.Save(SettingsPath));
+        var read = DesktopSettings.Load(SettingsPath);
+
+        Assert.Equal(new WindowSize(1600, 900), read.Windowed);
+        Assert.Equal(Bindings.Replace(" ", ""), read.Controls);
+        // In the file as JSON of their own, for a player to read and edit.
+        Assert.Contains("\"Controls\": {", File.ReadAllText(SettingsPath));
+        Assert.Empty(WarningsAbout(SettingsPath));
+        // A later window write keeps them.
+        read.With(new WindowSize(1280, 720), fullscreen: true).Save(SettingsPath);
+        Assert.Equal(read.Controls, DesktopSettings.Load(SettingsPath).Controls);
+    }
+
+    [Theory]
+    [InlineData("{ \"WindowWidth\": \"wide\", \"Controls\": {\"Throttle\": [\"I\"]} }", true)]
+    [InlineData("{ \"WindowWidth\": 10, \"WindowHeight\": 10, \"Controls\": {\"Throttle\": [\"I\"]} }", true)]
+    [InlineData("{ \"WindowWidth\": 1600, \"WindowHeight\": 900, \"Controls\": 5 }", false)]
+    [InlineData("{ \"WindowWidth\": 1600, \"WindowHeight\": 900, \"Controls\": [\"junk\"] }", false)]
+    public void Broken_window_fields_keep_the_bindings_and_broken_bindings_keep_the_window(string text, bool windowBroken)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SettingsPath, text);
+
+        var settings = DesktopSettings.Load(SettingsPath);
+
+        if (windowBroken)
+        {
+            Assert.Equal(WindowSize.Default, settings.Windowed);
+            Assert.Equal("{\"Throttle\":[\"I\"]}", settings.Controls);
+            Assert.Single(WarningsAbout(SettingsPath));
+        }
+        else
+        {
+            // The host does not judge the bindings: the game reads them and falls back itself.
+            Assert.Equal(new WindowSize(1600, 900), settings.Windowed);
+            Assert.NotNull(settings.Controls);
+            Assert.Empty(WarningsAbout(SettingsPath));
+        }
+    }
+
+    [Fact]
+    public void Bindings_that_are_not_json_are_not_written_into_the_file()
+    {
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => new DesktopSettings().WithControls("{ not json"));
+    }
+
     private static List<LogEntry> WarningsAbout(string path) =>
         Log.Entries.Where(e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal)).ToList();
 

@@ -100,6 +100,34 @@ public sealed class DesktopSmokeTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"Throttle\": [\"I\"], \"GetOn\": [\"G\"]}", false)]
+    [InlineData("{\"Throttle\": [\"Banana\"]}", true)]
+    public void The_keys_in_the_settings_file_outlive_a_run_and_broken_ones_give_the_defaults_with_one_warning(string controls, bool broken)
+    {
+        Display.Require();
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var file = Path.Combine(data, "desktop.json");
+        File.WriteAllText(file, "{ \"WindowWidth\": 1024, \"WindowHeight\": 600, \"Controls\": " + controls + " }");
+        var shot = Path.Combine(_dir, "keys.png");
+
+        var result = GameExecutable.Run("--frames", "2", "--screenshot", shot, "--data-dir", data);
+
+        Assert.True(result.ExitCode == 0, $"The game exited with {result.ExitCode}.\n{result.Stderr}");
+        // Nothing else is lost: the window opens as the file says either way.
+        var image = Screenshot.Load(shot);
+        Assert.Equal((1024, 600), (image.Width, image.Height));
+        var warnings = (result.Stdout + result.Stderr).Split('\n').Where(l => l.Contains("control bindings", StringComparison.Ordinal)).ToList();
+        Assert.Equal(broken ? 1 : 0, warnings.Count);
+        Assert.DoesNotContain((result.Stdout + result.Stderr).Split('\n'), l => l.Contains("desktop.json", StringComparison.Ordinal) && l.Contains("using the defaults", StringComparison.Ordinal));
+        // The close's write keeps the keys as they were, for the next run (or for mending).
+        var stored = File.ReadAllText(file);
+        Assert.Contains("\"Controls\": {", stored);
+        Assert.Contains(broken ? "\"Banana\"" : "\"G\"", stored);
+        Assert.Contains("\"WindowWidth\": 1024", stored);
+    }
+
+    [Theory]
     [InlineData("--bogus", "Unknown option '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames abc", "--frames needs a whole number")]

@@ -28,6 +28,12 @@ public sealed class ShotDirector : Component
     /// <summary>Ride out through traffic with the siren on instead, a picture whenever cars ahead make way for it.</summary>
     public bool Siren;
 
+    /// <summary>Pictures of the game played on a pad instead: the menus, the first day's prompts, the pause screen and the Controls page.</summary>
+    public bool PadScreens;
+
+    /// <summary>The scripted pad the window host reads in the pad run.</summary>
+    public static PadState Pad = new() { Connected = true };
+
     private static readonly string[] DutyNames = ["wrong-parking", "car-accident", "overspeeding", "car-chase", "vip-patrol"];
 
     protected override void Start() => StartRoutine(Run());
@@ -44,6 +50,11 @@ public sealed class ShotDirector : Component
             yield return null;
         }
         yield return new WaitForSeconds(1f);
+        if (PadScreens)
+        {
+            yield return PadRun();
+            yield break;
+        }
         var gm = GameManager.Instance;
         gm.SessionStartScene = Scenes.PlayerSelection;
         if (Screens)
@@ -63,7 +74,7 @@ public sealed class ShotDirector : Component
         Shot("brief");
 
         var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-        var bot = BotShift.AddBot(parts);
+        var bot = BotShift.Attach(parts);
         yield return null;
 
         if (WholeShift)
@@ -236,7 +247,7 @@ public sealed class ShotDirector : Component
         Shot("screen-06-objective-on-foot");
 
         var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
-        var bot = BotShift.AddBot(parts);
+        var bot = BotShift.Attach(parts);
         yield return null;
         yield return bot.GetOn();
         yield return new WaitForSeconds(0.5f);
@@ -292,6 +303,106 @@ public sealed class ShotDirector : Component
             yield return new WaitForSecondsRealtime(1.5f);
             Shot($"screen-15-shift-report-{i}");
         }
+        Application.Quit();
+    }
+
+    /// <summary>A press of the scripted pad's button, held over a few frames as a thumb would.</summary>
+    private static IEnumerator PadPress(PadButton button)
+    {
+        Pad.SetButton(button, true);
+        yield return null;
+        yield return null;
+        Pad.SetButton(button, false);
+        yield return null;
+        yield return null;
+    }
+
+    /// <summary>The d-pad towards the named control until the focus is on it, then A.</summary>
+    private static IEnumerator PadTo(string name)
+    {
+        var ui = EngineRuntime.Current!.Ui;
+        for (var presses = 0; presses < 24; presses++)
+        {
+            var target = SceneObject.FindObjectsOfType<Selectable>().FirstOrDefault(s => s.Name == name && s.SceneObject.ActiveInHierarchy);
+            if (target is null)
+            {
+                yield return null;
+                continue;
+            }
+            if (ui.Selected == target)
+            {
+                yield return PadPress(PadButton.A);
+                yield break;
+            }
+            var d = ui.LayoutOf(target.SceneObject).Rect.Center - (ui.FocusRect?.Center ?? Vector2.Zero);
+            yield return PadPress(ui.FocusRect is null ? PadButton.DPadDown
+                : MathF.Abs(d.Y) >= MathF.Abs(d.X) ? (d.Y > 0 ? PadButton.DPadDown : PadButton.DPadUp)
+                : (d.X > 0 ? PadButton.DPadRight : PadButton.DPadLeft));
+        }
+        Log.Warning("the d-pad never reached " + name);
+    }
+
+    private IEnumerator PadRun()
+    {
+        yield return PadPress(PadButton.DPadDown);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shot("pad-00-main-menu");
+        yield return PadTo("LevelsButton");
+        while (SceneManager.GetActiveScene().Name != nameof(Scenes.LevelSelection))
+        {
+            yield return null;
+        }
+        yield return new WaitForSecondsRealtime(1f);
+        Shot("pad-01-level-selection");
+        yield return PadTo("NextButton");
+        while (SceneManager.GetActiveScene().Name != nameof(Scenes.PlayerSelection))
+        {
+            yield return null;
+        }
+        yield return new WaitForSecondsRealtime(1f);
+        yield return PadTo("PlayLevel");
+        while (SceneObject.FindObjectOfType<GamePlayWorldLink>() is null)
+        {
+            yield return null;
+        }
+        yield return new WaitForSecondsRealtime(1.5f);
+        Shot("pad-02-brief");
+        yield return PadPress(PadButton.A);
+        for (var tip = 1; tip <= 5; tip++)
+        {
+            var deadline = Time.RealTime + 5f;
+            while (Time.RealTime < deadline && !TipShown(tip))
+            {
+                yield return null;
+            }
+            yield return new WaitForSecondsRealtime(0.5f);
+            if (tip is 3 or 5)
+            {
+                Shot($"pad-03-tip-{tip}");
+            }
+            yield return PadPress(PadButton.A);
+        }
+        yield return new WaitForSecondsRealtime(1.5f);
+        yield return PadPress(PadButton.A); // the day card
+        yield return new WaitForSeconds(1f);
+        Shot("pad-04-objective-on-foot");
+        yield return PadPress(PadButton.Start);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shot("pad-05-pause");
+        yield return PadTo(GamePlayScreen.SettingsButtonName);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shot("pad-06-settings");
+        yield return PadTo(OrvoWorks.Content.Framework.ControlsPageBuilder.OpenButtonName);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shot("pad-07-controls");
+        yield return PadPress(PadButton.DPadDown);
+        yield return PadPress(PadButton.A);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shot("pad-08-controls-waiting");
+        yield return PadPress(PadButton.B);
+        yield return PadPress(PadButton.B);
+        yield return new WaitForSecondsRealtime(0.5f);
+        Shot("pad-09-back-on-settings");
         Application.Quit();
     }
 

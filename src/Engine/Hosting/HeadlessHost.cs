@@ -159,6 +159,59 @@ public sealed class HeadlessHost : IHostPlatform, IDisposable
 
     public void HoldKey(Key key, bool held) => Input.SetKey(key, held);
 
+    private PadState _pad;
+
+    /// <summary>
+    /// The gamepad as this host's device reads now (raw, before the dead zones), as a window host
+    /// reads a real one every frame. Disconnected until a test plugs one in.
+    /// </summary>
+    public PadState Pad
+    {
+        get => _pad;
+        set
+        {
+            _pad = value;
+            Input.SetPad(value);
+        }
+    }
+
+    /// <summary>Plug a pad in (with nothing held) or pull it out.</summary>
+    public void ConnectPad(bool connected = true) => Pad = connected ? _pad with { Connected = true } : default;
+
+    /// <summary>Hold a pad button down or let it go (a pad is plugged in first if there is none).</summary>
+    public void HoldPadButton(PadButton button, bool held)
+    {
+        var pad = _pad with { Connected = true };
+        pad.SetButton(button, held);
+        Pad = pad;
+    }
+
+    /// <summary>Press a pad button for one frame (down this frame, up the next).</summary>
+    public void PressPadButton(PadButton button)
+    {
+        HoldPadButton(button, true);
+        Step();
+        HoldPadButton(button, false);
+        Step();
+    }
+
+    /// <summary>Tilt the left stick (raw: the dead zone still applies) and hold it there.</summary>
+    public void SetLeftStick(Vector2 raw) => Pad = _pad with { Connected = true, LeftStick = raw };
+
+    /// <summary>Hold the triggers at these raw travels (0 to 1).</summary>
+    public void SetTriggers(float left, float right) => Pad = _pad with { Connected = true, LeftTrigger = left, RightTrigger = right };
+
+    /// <summary>What this host keeps of the player's control bindings (a desktop keeps it in its settings file).</summary>
+    public string? StoredControls { get; set; }
+
+    string? IHostPlatform.LoadControls() => StoredControls;
+
+    bool IHostPlatform.SaveControls(string json)
+    {
+        StoredControls = json;
+        return true;
+    }
+
     /// <summary>Click at a point in window pixels: press, then release on the next frame.</summary>
     public void ClickAt(Vector2 screenPoint)
     {

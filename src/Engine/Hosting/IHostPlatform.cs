@@ -20,4 +20,10 @@ public interface IHostPlatform
 
     /// <summary>The window's display mode and the sizes it offers; null where there is no window to change.</summary>
     IDisplayHost? Display => null;
+
+    /// <summary>The player's control bindings as this host last kept them (opaque JSON text), or null.</summary>
+    string? LoadControls() => null;
+
+    /// <summary>Keep the player's control bindings beside the host's other settings; false when they could not be kept.</summary>
+    bool SaveControls(string json) => false;
 }

@@ -483,10 +483,86 @@ public sealed class UiSystem
 
         // Without a press, a release, a drag or a key nothing has run since the list was made, so
         // what it found on each object still holds.
-        var quiet = !input.GetMouseButtonDown(0) && !input.GetMouseButtonUp(0) && !(_pressed is not null && input.GetMouseButton(0)) && !input.AnyKeyDown;
-        ProcessShortcuts(input);
-        ProcessNavigation(input);
+        var quiet = !input.GetMouseButtonDown(0) && !input.GetMouseButtonUp(0) && !(_pressed is not null && input.GetMouseButton(0)) && !input.AnyKeyDown && !input.AnyPadButtonDown;
+        if (!Capture(input))
+        {
+            ProcessShortcuts(input);
+            ProcessPadShortcuts(input);
+            ProcessNavigation(input);
+        }
         UpdateStates(quiet);
+    }
+
+    private Action<Key>? _keyCapture;
+
+    /// <summary>
+    /// Give the next key pressed to <paramref name="onKey"/> instead of the interface (a key being
+    /// rebound): no shortcut and no navigation answers it. Escape and the pad's B are handed over
+    /// too (B as Escape), for the taker to read as a cancel. One key only; ask again for another.
+    /// </summary>
+    public void CaptureNextKey(Action<Key> onKey) => _keyCapture = onKey;
+
+    public bool IsCapturingKey => _keyCapture is not null;
+
+    public void CancelKeyCapture() => _keyCapture = null;
+
+    private bool Capture(InputState input)
+    {
+        if (_keyCapture is not { } take)
+        {
+            return false;
+        }
+        var key = Key.None;
+        for (var k = Key.A; k <= Key.F12; k++)
+        {
+            if (input.GetKeyDown(k))
+            {
+                key = k;
+                break;
+            }
+        }
+        if (key == Key.None && input.GetPadButtonDown(PadButton.B))
+        {
+            key = Key.Escape; // the pad has no keys to give: B cancels as Escape does
+            input.ConsumePadButtonDown(PadButton.B);
+        }
+        if (key != Key.None)
+        {
+            _keyCapture = null;
+            input.ConsumeKeyDown(key);
+            take(key);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Where the focus ring goes: the focused control's rectangle in canvas units, while it is one
+    /// the keyboard and the pad can reach; null otherwise.
+    /// </summary>
+    public Rect? FocusRect => FocusItem(DrawList) is var i and >= 0 ? DrawList[i].Rect : null;
+
+    /// <summary>The item of <paramref name="list"/> that shows the focused control, or -1.</summary>
+    internal int FocusItem(IReadOnlyList<UiDrawItem> list)
+    {
+        if (Selected is not { } sel)
+        {
+            return -1;
+        }
+        var target = sel.TargetGraphic;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var item = list[i];
+            if (item.Graphic.SceneObject != sel.SceneObject || (target is not null && item.Graphic != target))
+            {
+                continue;
+            }
+            if (!item.Interactive || sel.SceneObject.GetComponentInParent<Canvas>() is { KeyboardNavigation: false })
+            {
+                return -1;
+            }
+            return i;
+        }
+        return -1;
     }
 
     /// <summary>The control that keyboard navigation is on, if any.</summary>
@@ -533,13 +609,14 @@ public sealed class UiSystem
 
     private void ProcessNavigation(InputState input)
     {
-        var dir = input.GetKeyDown(Key.Up) ? new Vector2(0, -1)
-            : input.GetKeyDown(Key.Down) ? new Vector2(0, 1)
-            : input.GetKeyDown(Key.Left) ? new Vector2(-1, 0)
-            : input.GetKeyDown(Key.Right) ? new Vector2(1, 0)
+        // The d-pad and the left stick move as the arrows do; the pad's A presses as Enter does.
+        var dir = input.GetKeyDown(Key.Up) || PadDown(input, PadButton.DPadUp, PadButton.LeftStickUp) ? new Vector2(0, -1)
+            : input.GetKeyDown(Key.Down) || PadDown(input, PadButton.DPadDown, PadButton.LeftStickDown) ? new Vector2(0, 1)
+            : input.GetKeyDown(Key.Left) || PadDown(input, PadButton.DPadLeft, PadButton.LeftStickLeft) ? new Vector2(-1, 0)
+            : input.GetKeyDown(Key.Right) || PadDown(input, PadButton.DPadRight, PadButton.LeftStickRight) ? new Vector2(1, 0)
             : Vector2.Zero;
         var tab = input.GetKeyDown(Key.Tab);
-        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        var press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetPadButtonDown(PadButton.A);
         if (dir == Vector2.Zero && !tab && !press)
         {
             return;
@@ -567,6 +644,7 @@ public sealed class UiSystem
                 current.OnPointerClick();
                 input.ConsumeKeyDown(Key.Enter);
                 input.ConsumeKeyDown(Key.Space);
+                input.ConsumePadButtonDown(PadButton.A);
             }
             return;
         }
@@ -644,6 +722,45 @@ public sealed class UiSystem
             }
         }
         return list;
+    }
+
+    private static bool PadDown(InputState input, PadButton a, PadButton b) => input.GetPadButtonDown(a) || input.GetPadButtonDown(b);
+
+    /// <summary>Pad presses click the topmost uncovered button that answers them, as keys do.</summary>
+    private void ProcessPadShortcuts(InputState input)
+    {
+        if (!input.AnyPadButtonDown)
+        {
+            return;
+        }
+        var list = DrawList;
+        List<PadButton>? used = null;
+        for (var p = PadButton.A; p <= PadButton.LeftStickRight; p++)
+        {
+            if (!input.GetPadButtonDown(p))
+            {
+                continue;
+            }
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var b = list[i].Graphic.SceneObject.GetComponent<Button>();
+                if (b is null || !b.AnswersPad(p) || !list[i].Interactive || !b.IsInteractableInHierarchy || HitTest(list[i].Rect.Center) != b)
+                {
+                    continue;
+                }
+                (used ??= new()).Add(p);
+                b.Click();
+                break;
+            }
+        }
+        if (used is null)
+        {
+            return;
+        }
+        foreach (var p in used)
+        {
+            input.ConsumePadButtonDown(p);
+        }
     }
 
     private void ProcessShortcuts(InputState input)

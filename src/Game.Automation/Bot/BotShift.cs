@@ -19,7 +19,8 @@ public static class BotShift
     /// won shift moves the counter on, so it is set to the day (and saved) first. Null, with the
     /// reason in <paramref name="error"/>, when the shift manager plays another day.
     /// </summary>
-    public static ShiftBot? Begin(HeadlessHost host, int day, int? seed, out string? error)
+    /// <param name="onPad">Ride and walk through the host's pad (<see cref="PadRider"/>) instead of plugging the scripted rider into the player's input.</param>
+    public static ShiftBot? Begin(HeadlessHost host, int day, int? seed, out string? error, bool onPad = false)
     {
         var save = SaveData.Instance ??= new SaveData();
         save.Level = day;
@@ -46,31 +47,47 @@ public static class BotShift
             }
         }
 
-        var bot = AddBot(SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!);
+        var parts = SceneObject.FindObjectOfType<GamePlayWorldLink>()!.Parts!;
+        var bot = Attach(parts, onPad ? state => host.Pad = state : null);
         host.Step();
         bot.PlayShift();
         error = null;
         return bot;
     }
 
-    /// <summary>The scripted rider on the gameplay scene's bike and walker, steered along its roads.</summary>
-    public static ScriptedRider AddRider(GamePlayWorldParts parts) =>
-        new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
-        {
-            r.Bike = parts.Rig.Bike.Controller;
-            r.Walker = parts.Rig.Walker.Motor;
-            r.Controls = parts.Rig.Input;
-            r.Roads = parts.City.Roads;
-        });
-
-    /// <summary>The shift bot with a scripted rider of its own on the gameplay scene.</summary>
-    public static ShiftBot AddBot(GamePlayWorldParts parts)
+    /// <summary>
+    /// A shift bot with its scripted rider for the gameplay scene of <paramref name="parts"/>: the
+    /// rider plugged into the player's input, or, given <paramref name="pad"/>, played through a
+    /// pad whose readings go there (<see cref="PadRider"/>).
+    /// </summary>
+    public static ShiftBot Attach(GamePlayWorldParts parts, Action<PadState>? pad = null)
     {
-        var rider = AddRider(parts);
+        ArgumentNullException.ThrowIfNull(parts);
+        var rider = AddRider(parts, pad is null);
+        if (pad is not null)
+        {
+            rider.SceneObject.AddComponent<PadRider>(p =>
+            {
+                p.Bike = rider;
+                p.Walk = rider;
+                p.Riding = () => parts.Switch.Riding;
+                p.Send = pad;
+            });
+        }
         return new SceneObject("Shift Bot").AddComponent<ShiftBot>(b =>
         {
             b.Parts = parts;
             b.Rider = rider;
         });
     }
+
+    /// <summary>The scripted rider on the gameplay scene's bike and walker, steered along its roads; plugged into the player's input unless told otherwise.</summary>
+    public static ScriptedRider AddRider(GamePlayWorldParts parts, bool plugged = true) =>
+        new SceneObject("Scripted Rider").AddComponent<ScriptedRider>(r =>
+        {
+            r.Bike = parts.Rig.Bike.Controller;
+            r.Walker = parts.Rig.Walker.Motor;
+            r.Controls = plugged ? parts.Rig.Input : null;
+            r.Roads = parts.City.Roads;
+        });
 }

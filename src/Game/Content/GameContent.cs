@@ -35,6 +35,8 @@ public static class GameContent
             STGSettings.StageOfRun = stage;
         }
         Register();
+        // The player's keys are read at start, so a file that cannot be used is reported at once.
+        _ = OrvoWorks.Platform.Gameplay.ControlBindings.Current;
         SceneManager.LoadScene(nameof(Scenes.SplashScreen));
     }
 }

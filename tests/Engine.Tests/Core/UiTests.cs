@@ -237,4 +237,80 @@ public sealed class UiTests : IDisposable
         Assert.Equal(1, plays);
         Assert.Same(play, _host.Runtime.Ui.Selected);
     }
+
+    [Fact]
+    public void The_dpad_and_the_stick_move_the_focus_a_confirms_and_b_goes_back_as_escape_does()
+    {
+        var canvas = Canvas();
+        var play = MakeButton(canvas, "Play", new Vector2(540, 200));
+        var shop = MakeButton(canvas, "Shop", new Vector2(540, 300));
+        var back = MakeButton(canvas, "Back", new Vector2(20, 20), Key.Escape);
+        var log = new List<string>();
+        play.OnClick.AddListener(() => log.Add("play"));
+        shop.OnClick.AddListener(() => log.Add("shop"));
+        back.OnClick.AddListener(() => log.Add("back"));
+        _host.Step();
+        Assert.Null(_host.Runtime.Ui.FocusRect);
+
+        _host.PressPadButton(PadButton.DPadDown); // the first press picks the first control
+        _host.PressPadButton(PadButton.DPadDown);
+        Assert.Same(play, _host.Runtime.Ui.Selected);
+        _host.SetLeftStick(new Vector2(0f, -1f));
+        _host.Step();
+        _host.SetLeftStick(Vector2.Zero);
+        _host.Step();
+        Assert.Same(shop, _host.Runtime.Ui.Selected);
+        Assert.Equal(new Rect(540, 300, 200, 60), _host.Runtime.Ui.FocusRect);
+
+        _host.PressPadButton(PadButton.A);
+        _host.PressPadButton(PadButton.B);
+        Assert.Equal(["shop", "back"], log);
+    }
+
+    [Fact]
+    public void A_pad_shortcut_clicks_the_topmost_uncovered_button_once()
+    {
+        var canvas = Canvas();
+        var under = MakeButton(canvas, "Under", new Vector2(540, 300));
+        under.PadShortcut = PadButton.Y;
+        var top = MakeButton(canvas, "Top", new Vector2(100, 100));
+        top.PadShortcut = PadButton.Y;
+        var clicks = new List<string>();
+        under.OnClick.AddListener(() => clicks.Add("under"));
+        top.OnClick.AddListener(() => clicks.Add("top"));
+        _host.Step();
+
+        _host.PressPadButton(PadButton.Y);
+        Assert.Equal(["top"], clicks);
+
+        var dialog = Canvas(5);
+        var dim = new SceneObject("Dim", dialog.Transform);
+        dim.AddComponent<UiRect>().Stretch();
+        dim.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
+        _host.Step();
+        _host.PressPadButton(PadButton.Y);
+        Assert.Equal(["top"], clicks);
+    }
+
+    [Fact]
+    public void A_key_being_captured_reaches_its_taker_and_no_shortcut()
+    {
+        var canvas = Canvas();
+        var quit = MakeButton(canvas, "Quit", new Vector2(540, 300), Key.Q);
+        var quits = 0;
+        quit.OnClick.AddListener(() => quits++);
+        _host.Step();
+        var taken = new List<Key>();
+
+        _host.Runtime.Ui.CaptureNextKey(taken.Add);
+        _host.PressKey(Key.Q);
+        _host.PressKey(Key.Q);
+        Assert.Equal([Key.Q], taken);
+        Assert.Equal(1, quits); // the second press, after the capture, is the button's again
+
+        _host.Runtime.Ui.CaptureNextKey(taken.Add);
+        _host.PressPadButton(PadButton.B);
+        Assert.Equal([Key.Q, Key.Escape], taken);
+        Assert.False(_host.Runtime.Ui.IsCapturingKey);
+    }
 }

@@ -170,6 +170,26 @@ public sealed class TutorialTests : LevelTestBase
     }
 
     [Fact]
+    public void An_early_a_on_the_pad_between_two_tips_brings_the_next_one_at_once()
+    {
+        var tutorial = Fixture((1, "First"), (2, "Second"));
+        foreach (var record in tutorial.Instructions)
+        {
+            record.Instruction!.GetComponentInChildren<Button>()!.Shortcut = Key.Enter;
+        }
+        Host.Step();
+        Assert.True(Host.RunUntil(() => tutorial.Instructions[0].Instruction!.ActiveSelf, 2f));
+
+        Host.PressPadButton(PadButton.A);
+        Assert.False(tutorial.TutorialPanel!.ActiveSelf);
+        Host.PressPadButton(PadButton.A);
+        Host.Step();
+        Assert.True(tutorial.Instructions[1].Instruction!.ActiveSelf, "the early press was lost");
+        Host.PressPadButton(PadButton.A);
+        Assert.Equal(1, GM.Objectives);
+    }
+
+    [Fact]
     public void The_first_days_tips_teach_only_the_players_keys()
     {
         Play(1);

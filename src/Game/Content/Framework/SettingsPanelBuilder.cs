@@ -100,11 +100,12 @@ public static class SettingsPanelBuilder
         vsync.OnClick.AddPersistentListener(display.ToggleVSync);
         save.OnClick.AddPersistentListener(settings.SaveSettings);
         discard.OnClick.AddPersistentListener(settings.DiscardSettings);
-        panel.AddComponent<ModalKeys>(k =>
+        var keys = panel.AddComponent<ModalKeys>(k =>
         {
             k.DefaultButton = save;
             k.CancelButton = discard;
         });
+        ControlsPageBuilder.Build(panel, card, keys);
         return settings;
     }
 

@@ -130,6 +130,7 @@ public static class GamePlayScene
         gc.AdsLoadPanel = screen.AdsLoadPanel;
 
         BuildIntervalAd(screen);
+        controllerObject.AddComponent<PadUnplugPause>(p => p.Controller = gc);
 
         if (developer)
         {

@@ -4,6 +4,7 @@ using Engine;
 using OrvoWorks.Content.Menus;
 using OrvoWorks.Content.Riders;
 using OrvoWorks.Content.Ui;
+using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;
@@ -63,6 +64,9 @@ public static class GamePlayScreen
     public static ScreenParts Build(STG_GameController gc, IReadOnlyList<SceneObject> riders, RiderCamera camera, LightsSwitch lights, bool developer)
     {
         var hudCanvas = UiKit.Canvas("HUD Canvas", HudSortOrder);
+        // The arrows and the stick steer here: they must not also walk a focus over the HUD's
+        // buttons, which their keys and pad buttons press.
+        hudCanvas.GetComponent<Canvas>()!.KeyboardNavigation = false;
         var hud = new SceneObject("HUD", hudCanvas.Transform);
         hud.AddComponent<UiRect>().Stretch();
         var hudGroup = hud.AddComponent<ControlGroup>();
@@ -71,6 +75,8 @@ public static class GamePlayScreen
         var (timerPanel, timerText) = ShiftClock(hud.Transform);
         DayBadgeBox(hud.Transform, gc);
         var pause = UiKit.Button(hud.Transform, PauseButtonName, "II", TopRight, new Vector2(-20, 20), new Vector2(72, 72), Theme.Steel, Key.Escape);
+        // Start pauses as on any pad; B does too, as Escape does.
+        pause.PadShortcut = PadButton.Start;
         pause.OnClick.AddPersistentListener(gc.PauseGame);
         // Lifted out of the HUD by the tutorial it keeps its look while it is locked.
         pause.DisabledTint = pause.NormalTint;
@@ -206,7 +212,7 @@ public static class GamePlayScreen
             stripeImage.RaycastTarget = false;
             var name = UiKit.LabelAt(group.Transform, "RiderName", entry.Name.ToUpperInvariant(), Theme.SmallSize * 0.8f, TopLeft, new Vector2(20, 8), new Vector2(260, 22), TextAlign.MiddleLeft, Theme.Amber);
             name.Bold = true;
-            var lightsButton = UiKit.Button(group.Transform, "LightsButton", "Lights", BottomLeft, new Vector2(20, -12), new Vector2(120, 48), Theme.PoliceRed, Key.L);
+            var lightsButton = UiKit.Bind(UiKit.Button(group.Transform, "LightsButton", "Lights", BottomLeft, new Vector2(20, -12), new Vector2(120, 48), Theme.PoliceRed), GameAction.Lights);
             lightsButton.OnClick.AddPersistentListener(lights.Toggle);
             lightsButton.SceneObject.AddComponent<SwitchLook>(l =>
             {
@@ -214,7 +220,7 @@ public static class GamePlayScreen
                 l.Caption = "LIGHTS";
                 l.IsOn = () => lights.LightsOn;
             });
-            var cameraButton = UiKit.Button(group.Transform, "CameraButton", "Camera", BottomLeft, new Vector2(152, -12), new Vector2(120, 48), Theme.PoliceBlue, Key.C);
+            var cameraButton = UiKit.Bind(UiKit.Button(group.Transform, "CameraButton", "Camera", BottomLeft, new Vector2(152, -12), new Vector2(120, 48), Theme.PoliceBlue), GameAction.Camera);
             cameraButton.OnClick.AddPersistentListener(camera.ToggleView);
             players[i] = new PlayerAttributesGameplay
             {
@@ -279,6 +285,10 @@ public static class GamePlayScreen
         {
             var b = UiKit.Button(card, name, label, TopCentre, new Vector2(0, y), new Vector2(340, 62), colour, key);
             b.OnClick.AddPersistentListener(action);
+            if (name == ResumeButtonName)
+            {
+                b.PadShortcut = PadButton.Start; // Start pauses and resumes
+            }
             y += 78f;
         }
         sheet.AddComponent<OnShown>(s => s.Shown = () => line.Content = Capitalised(DayBadge.Title(gc)) + " \u2022 " + ShiftLine(gc));

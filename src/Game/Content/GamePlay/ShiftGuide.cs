@@ -47,7 +47,8 @@ public sealed class ShiftGuide : Component
     /// <summary>Where the current step is done; the way-marker points here.</summary>
     public Transform? Target => Step.Target;
 
-    private static string Key(Key key) => "[" + KeyNames.Label(key) + "]";
+    /// <summary>An action's key, or its pad button once the pad is used, as the line names it.</summary>
+    private static string Key(GameAction action) => ControlPrompts.Of(action);
 
     protected override void Update()
     {
@@ -79,25 +80,24 @@ public sealed class ShiftGuide : Component
         var post = DutyPostMarker?.Transform;
         if (!tm.dailyTasksAssigned)
         {
-            const string headline = "Ride to the duty post and press " + "{0}";
-            var h = string.Format(System.Globalization.CultureInfo.InvariantCulture, headline, KeyNames.Label(ShiftScreen.AssignKey));
+            var h = "Ride to the duty post and press " + ControlPrompts.Label(GameAction.TakeDuties);
             if (tm.taskAssignButton is { ActiveInHierarchy: true })
             {
-                return new ShiftStep(h, "You are at the post: press " + Key(ShiftScreen.AssignKey) + " to take the day's duties", post, "Duty post");
+                return new ShiftStep(h, "You are at the post: press " + Key(GameAction.TakeDuties) + " to take the day's duties", post, "Duty post");
             }
             return Riding
-                ? new ShiftStep(h, "At the post get off with " + Key(Engine.Key.E) + " and walk in", post, "Duty post")
+                ? new ShiftStep(h, "At the post get off with " + Key(GameAction.GetOff) + " and walk in", post, "Duty post")
                 : OnFoot(h, "Walk into the duty post", post, "Duty post");
         }
         if (tm.isShiftCompleted || tm.finishMaker is { ActiveInHierarchy: true } && tm.remainingTasks <= 0)
         {
-            var h = "Report back to the duty post and press " + KeyNames.Label(ShiftScreen.ReportKey);
+            var h = "Report back to the duty post and press " + ControlPrompts.Label(GameAction.Report);
             if (tm.shiftCompletedButton is { ActiveInHierarchy: true })
             {
-                return new ShiftStep(h, "You are at the post: press " + Key(ShiftScreen.ReportKey) + " to report the shift", post, "Duty post");
+                return new ShiftStep(h, "You are at the post: press " + Key(GameAction.Report) + " to report the shift", post, "Duty post");
             }
             return Riding
-                ? new ShiftStep(h, "At the post get off with " + Key(Engine.Key.E) + " and walk in", post, "Duty post")
+                ? new ShiftStep(h, "At the post get off with " + Key(GameAction.GetOff) + " and walk in", post, "Duty post")
                 : OnFoot(h, "Walk into the duty post", post, "Duty post");
         }
         // The duty line under the clock spells out the duty's objective; this line names it and
@@ -125,13 +125,13 @@ public sealed class ShiftGuide : Component
 
     private ShiftStep ToBike(string headline) =>
         Rider?.bikeEnterButton is { ActiveInHierarchy: true }
-            ? new ShiftStep(headline, "Press " + Key(Engine.Key.E) + " to get on your bike", Bike, "Your bike")
-            : new ShiftStep(headline, "Walk back to your bike and press " + Key(Engine.Key.E), Bike, "Your bike");
+            ? new ShiftStep(headline, "Press " + Key(GameAction.GetOn) + " to get on your bike", Bike, "Your bike")
+            : new ShiftStep(headline, "Walk back to your bike and press " + Key(GameAction.GetOn), Bike, "Your bike");
 
     private ShiftStep DutyStep(Task_Manager tm, SceneObject duty, string headline)
     {
         // An action the rider can take right now comes first.
-        var f = Key(Engine.Key.F);
+        var f = Key(GameAction.Action);
         if (tm.stopCarButton is { ActiveInHierarchy: true })
         {
             return new ShiftStep(headline, "Press " + f + " now: STOP CAR while it is in the red zone", duty.GetComponentInChildren<OverspeedingCar_Stop>()?.tempCar?.Transform, "Speeding car");
@@ -223,7 +223,7 @@ public sealed class ShiftGuide : Component
     /// <summary>A step on foot once the bike stands at the duty's spot.</summary>
     private ShiftStep Parked(string headline, string next, Transform? target, string label) =>
         Riding
-            ? new ShiftStep(headline, "Get off the bike with " + Key(Engine.Key.E), target, label)
+            ? new ShiftStep(headline, "Get off the bike with " + Key(GameAction.GetOff), target, label)
             : new ShiftStep(headline, next, target, label);
 
     private Transform? Nearest(IEnumerable<Transform> places)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using OrvoWorks.Content.Ui;
+using OrvoWorks.Platform.Gameplay;
 
 namespace OrvoWorks.Content.GamePlay;
 
@@ -18,6 +19,7 @@ public static class ShiftScreen
     public const string TaskCompleteCloseName = "Task Complete OK";
     public const string TaskFailedCloseName = "Task Failed OK";
 
+    // The default keys of the post's buttons and of the action and fine buttons; the player may rebind them.
     public const Key AssignKey = Key.T;
     public const Key ReportKey = Key.R;
     public const Key ActionKey = Key.F;
@@ -58,14 +60,14 @@ public static class ShiftScreen
         tm.currentDayDialogue = day;
 
         // At the duty post, in one place: the two are never offered together.
-        var assign = UiKit.Button(c, TaskAssignButtonName, "TAKE DUTIES", Right, new Vector2(-30f, 30f), new Vector2(230f, 66f), Theme.PoliceBlue, AssignKey);
+        var assign = UiKit.Bind(UiKit.Button(c, TaskAssignButtonName, "TAKE DUTIES", Right, new Vector2(-30f, 30f), new Vector2(230f, 66f), Theme.PoliceBlue), GameAction.TakeDuties);
         Note(assign, "You are at the duty post");
         // One press per shift: the button goes away when pressed (the manager ignores a second call too).
         assign.OnClick.AddPersistentListener(() => assign.SceneObject.SetActive(false));
         assign.OnClick.AddPersistentListener(() => day.SetActive(false));
         assign.OnClick.AddPersistentListener(tm.InitializeDay);
         tm.taskAssignButton = assign.SceneObject;
-        var report = UiKit.Button(c, ShiftCompletedButtonName, "REPORT SHIFT", Right, new Vector2(-30f, 30f), new Vector2(230f, 66f), Theme.Go, ReportKey);
+        var report = UiKit.Bind(UiKit.Button(c, ShiftCompletedButtonName, "REPORT SHIFT", Right, new Vector2(-30f, 30f), new Vector2(230f, 66f), Theme.Go), GameAction.Report);
         Note(report, "The shift is passed: file your report");
         report.OnClick.AddPersistentListener(tm.LoadNextDay);
         report.SceneObject.SetActive(false);
@@ -136,7 +138,7 @@ public static class ShiftScreen
 
     private static SceneObject Action(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Color colour, string why)
     {
-        var b = UiKit.Button(parent, name, label, anchor, position, new Vector2(220f, 60f), colour, ActionKey);
+        var b = UiKit.Bind(UiKit.Button(parent, name, label, anchor, position, new Vector2(220f, 60f), colour), GameAction.Action);
         Note(b, why);
         return b.SceneObject;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using OrvoWorks.Platform.Gameplay;
 
 namespace OrvoWorks.Content.Ui;
 
@@ -69,10 +70,42 @@ public static class UiKit
         text.Bold = true;
         if (shortcut != Key.None)
         {
-            var hint = Label(o.Transform, "Key", "[" + KeyNames.Label(shortcut) + "]", Theme.SmallSize * 0.8f, TextAlign.LowerRight, new Color(1f, 1f, 1f, 0.7f));
-            hint.SceneObject.GetComponent<UiRect>()!.Stretch(0f, 0f, 10f, 4f);
+            Hint(b);
         }
         return b;
+    }
+
+    /// <summary>
+    /// A button that does an action of the player's: its key and pad button are the action's,
+    /// now and after a rebinding, and its hint names whichever the player used last.
+    /// </summary>
+    public static Button Bind(Button button, GameAction action)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Shortcut = ControlBindings.Current.KeyOf(action);
+        button.PadShortcut = ControlBindings.PadOf(action);
+        button.SceneObject.AddComponent<BoundShortcut>(s =>
+        {
+            s.Button = button;
+            s.Action = action;
+        });
+        if (button.GetComponentInChildren<ShortcutHint>(includeInactive: true) is null)
+        {
+            Hint(button);
+        }
+        return button;
+    }
+
+    /// <summary>The key hint in the button's lower right corner.</summary>
+    private static void Hint(Button b)
+    {
+        var hint = Label(b.Transform, "Key", "[" + KeyNames.Label(b.Shortcut) + "]", Theme.SmallSize * 0.8f, TextAlign.LowerRight, new Color(1f, 1f, 1f, 0.7f));
+        hint.SceneObject.GetComponent<UiRect>()!.Stretch(0f, 0f, 10f, 4f);
+        hint.SceneObject.AddComponent<ShortcutHint>(h =>
+        {
+            h.Button = b;
+            h.Label = hint;
+        });
     }
 
     // ---- menu pieces ------------------------------------------------------------------

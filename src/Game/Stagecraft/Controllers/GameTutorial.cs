@@ -94,16 +94,25 @@ public sealed class GameTutorial : Component
             TutorialPanel?.SetActive(false);
             Time.TimeScale = STGSettings.Instance.DefaultTimeScale;
         }
-        if (_waiting && !_skipDelay && NextShortcut() is { } key && key != Key.None && Input.GetKeyDown(key))
+        if (_waiting && !_skipDelay && NextButton() is { } next)
         {
-            EngineRuntime.Current!.Input.ConsumeKeyDown(key);
-            _skipDelay = true;
+            var input = EngineRuntime.Current!.Input;
+            if (next.Shortcut != Key.None && input.GetKeyDown(next.Shortcut))
+            {
+                input.ConsumeKeyDown(next.Shortcut);
+                _skipDelay = true;
+            }
+            else if (next.ShownPadShortcut is var pad and not PadButton.None && input.GetPadButtonDown(pad))
+            {
+                input.ConsumePadButtonDown(pad);
+                _skipDelay = true;
+            }
         }
     }
 
-    /// <summary>The key of the button that dismisses the instruction about to be shown.</summary>
-    private Key? NextShortcut() =>
-        Instructions.FirstOrDefault(r => r.QueueID == count)?.Instruction?.GetComponentInChildren<Button>(includeInactive: true)?.Shortcut;
+    /// <summary>The button that dismisses the instruction about to be shown: its key or pad button, pressed early, brings it at once.</summary>
+    private Button? NextButton() =>
+        Instructions.FirstOrDefault(r => r.QueueID == count)?.Instruction?.GetComponentInChildren<Button>(includeInactive: true);
 
     /// <summary>Ends the current instruction and queues the next one, or finishes the tutorial.</summary>
     public void QueueInstruction()

@@ -19,6 +19,15 @@ public sealed class ModalKeys : Component
         KeyHolder("EscapeKey", Key.Escape, () => CancelButton?.Click(), -80f);
     }
 
+    /// <summary>Let go of Enter and Escape while a page over the panel holds its own, and take them back after.</summary>
+    public void Suspend(bool suspended)
+    {
+        foreach (var name in new[] { "EnterKey", "EscapeKey" })
+        {
+            Transform.Find(name)?.SceneObject.SetActive(!suspended);
+        }
+    }
+
     private void PressEnter()
     {
         var focus = EngineRuntime.Current?.Ui.Selected;

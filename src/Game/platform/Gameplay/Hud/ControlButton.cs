@@ -10,8 +10,16 @@ public sealed class ControlButton : Component
 {
     public ControlRole Role;
 
-    /// <summary>The keys that do the same as this button; the first is shown on it.</summary>
-    public Key[] Keys = [];
+    /// <summary>The action whose keys do the same as this button.</summary>
+    public GameAction Action;
+
+    /// <summary>The keys that do the same as this button now; the first is shown on it.</summary>
+    public IReadOnlyList<Key> Keys => ControlBindings.Current.KeysOf(Action);
+
+    /// <summary>Where the keys are named on the button; kept in step with a rebinding and with the device used last.</summary>
+    public Text? KeyLabel;
+
+    private string? _keysShown;
 
     public Color IdleColor = new(0.1f, 0.15f, 0.24f, 0.55f);
 
@@ -47,11 +55,43 @@ public sealed class ControlButton : Component
         _image = GetComponent<Image>();
     }
 
+    protected override void OnEnable() => ShowKeys();
+
     protected override void Update()
     {
         if (_image is not null)
         {
             _image.Color = IsHeld ? ActiveColor : IdleColor;
         }
+        ShowKeys();
     }
+
+    private void ShowKeys()
+    {
+        if (KeyLabel is not null)
+        {
+            var keys = ControlPrompts.Device == InputDevice.Pad
+                ? PadButtonNames.Label(ControlBindings.PadOf(Action))
+                : string.Join(" ", Keys.Take(2).Select(KeyNames.Label).Distinct());
+            if (keys != _keysShown)
+            {
+                _keysShown = keys;
+                KeyLabel.Content = keys;
+            }
+        }
+    }
+
+    /// <summary>The action an on-screen control stands for.</summary>
+    public static GameAction ActionOf(ControlRole role) => role switch
+    {
+        ControlRole.Throttle => GameAction.Throttle,
+        ControlRole.Brake => GameAction.Brake,
+        ControlRole.SteerLeft => GameAction.SteerLeft,
+        ControlRole.SteerRight => GameAction.SteerRight,
+        ControlRole.WalkForward => GameAction.WalkForward,
+        ControlRole.WalkBack => GameAction.WalkBack,
+        ControlRole.TurnLeft => GameAction.TurnLeft,
+        ControlRole.TurnRight => GameAction.TurnRight,
+        _ => GameAction.Run,
+    };
 }

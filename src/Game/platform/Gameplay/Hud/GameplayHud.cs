@@ -8,7 +8,7 @@ namespace OrvoWorks.Platform.Gameplay;
 /// Builds the gameplay HUD: way-marker arrows, the minimap, the route guide, the frame-rate
 /// counter, and the two on-screen control sets ("Player Controls" for walking, "Bike Controls"
 /// for riding) whose buttons show their keys, plus the get-on, get-off and siren buttons (E, E
-/// and Q). The control sets start hidden; whoever switches the player shows the one that fits.
+/// and Q by default; the pad's X, X and Y). The control sets start hidden; whoever switches the player shows the one that fits.
 /// </summary>
 public static class GameplayHud
 {
@@ -48,21 +48,21 @@ public static class GameplayHud
         var walkSet = walk.AddComponent<ControlSet>();
         var bl = new Vector2(0f, 1f);
         var br = new Vector2(1f, 1f);
-        Hold(walk.Transform, "Walk Forward", "\u2191", "Walk", ControlRole.WalkForward, PlayerInput.ThrottleKeys, bl, new Vector2(118f, -138f), new Vector2(96f, 84f));
-        Hold(walk.Transform, "Walk Back", "\u2193", "Back", ControlRole.WalkBack, PlayerInput.BrakeKeys, bl, new Vector2(118f, -30f), new Vector2(96f, 84f));
-        Hold(walk.Transform, "Turn Left", "\u2190", "Left", ControlRole.TurnLeft, PlayerInput.LeftKeys, bl, new Vector2(14f, -84f), new Vector2(96f, 84f));
-        Hold(walk.Transform, "Turn Right", "\u2192", "Right", ControlRole.TurnRight, PlayerInput.RightKeys, bl, new Vector2(222f, -84f), new Vector2(96f, 84f));
-        Hold(walk.Transform, "Run", "RUN", "Hold to run", ControlRole.Run, PlayerInput.RunKeys, br, new Vector2(-30f, -30f), new Vector2(140f, 110f));
+        Hold(walk.Transform, "Walk Forward", "\u2191", "Walk", ControlRole.WalkForward, bl, new Vector2(118f, -138f), new Vector2(96f, 84f));
+        Hold(walk.Transform, "Walk Back", "\u2193", "Back", ControlRole.WalkBack, bl, new Vector2(118f, -30f), new Vector2(96f, 84f));
+        Hold(walk.Transform, "Turn Left", "\u2190", "Left", ControlRole.TurnLeft, bl, new Vector2(14f, -84f), new Vector2(96f, 84f));
+        Hold(walk.Transform, "Turn Right", "\u2192", "Right", ControlRole.TurnRight, bl, new Vector2(222f, -84f), new Vector2(96f, 84f));
+        Hold(walk.Transform, "Run", "RUN", "Hold to run", ControlRole.Run, br, new Vector2(-30f, -30f), new Vector2(140f, 110f));
         walk.SetActive(false);
 
         // Riding: steering on the left, brake and throttle on the right, the speed between.
         var ride = new SceneObject("Bike Controls", c);
         ride.AddComponent<UiRect>().Stretch();
         var rideSet = ride.AddComponent<ControlSet>();
-        Hold(ride.Transform, "Steer Left", "\u2190", "Left", ControlRole.SteerLeft, PlayerInput.LeftKeys, bl, new Vector2(26f, -30f), new Vector2(130f, 118f));
-        Hold(ride.Transform, "Steer Right", "\u2192", "Right", ControlRole.SteerRight, PlayerInput.RightKeys, bl, new Vector2(170f, -30f), new Vector2(130f, 118f));
-        Hold(ride.Transform, "Brake", "\u2193", "Brake", ControlRole.Brake, PlayerInput.BrakeKeys, br, new Vector2(-174f, -30f), new Vector2(130f, 118f));
-        Hold(ride.Transform, "Throttle", "\u2191", "Throttle", ControlRole.Throttle, PlayerInput.ThrottleKeys, br, new Vector2(-30f, -30f), new Vector2(130f, 150f));
+        Hold(ride.Transform, "Steer Left", "\u2190", "Left", ControlRole.SteerLeft, bl, new Vector2(26f, -30f), new Vector2(130f, 118f));
+        Hold(ride.Transform, "Steer Right", "\u2192", "Right", ControlRole.SteerRight, bl, new Vector2(170f, -30f), new Vector2(130f, 118f));
+        Hold(ride.Transform, "Brake", "\u2193", "Brake", ControlRole.Brake, br, new Vector2(-174f, -30f), new Vector2(130f, 118f));
+        Hold(ride.Transform, "Throttle", "\u2191", "Throttle", ControlRole.Throttle, br, new Vector2(-30f, -30f), new Vector2(130f, 150f));
         var speedBox = UiKit.Box(ride.Transform, "Speed", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(170f, 92f));
         var speedBack = UiKit.Panel(speedBox, Theme.PanelDeep, radius: 20f);
         speedBack.RaycastTarget = false;
@@ -76,9 +76,9 @@ public static class GameplayHud
         });
         ride.SetActive(false);
 
-        var enter = UiKit.Button(c, "Enter Bike", "GET ON", br, new Vector2(-30f, -160f), new Vector2(200f, 62f), Theme.Go, Key.E);
-        var exit = UiKit.Button(c, "Exit Bike", "GET OFF", br, new Vector2(-30f, -196f), new Vector2(170f, 58f), Theme.Steel, Key.E);
-        var siren = UiKit.Button(c, "Siren", "SIREN", br, new Vector2(-210f, -196f), new Vector2(150f, 58f), Theme.PoliceRed, Key.Q);
+        var enter = UiKit.Bind(UiKit.Button(c, "Enter Bike", "GET ON", br, new Vector2(-30f, -160f), new Vector2(200f, 62f), Theme.Go), GameAction.GetOn);
+        var exit = UiKit.Bind(UiKit.Button(c, "Exit Bike", "GET OFF", br, new Vector2(-30f, -196f), new Vector2(170f, 58f), Theme.Steel), GameAction.GetOff);
+        var siren = UiKit.Bind(UiKit.Button(c, "Siren", "SIREN", br, new Vector2(-210f, -196f), new Vector2(150f, 58f), Theme.PoliceRed), GameAction.Siren);
         enter.SceneObject.SetActive(false);
         exit.SceneObject.SetActive(false);
         siren.SceneObject.SetActive(false);
@@ -87,7 +87,7 @@ public static class GameplayHud
     }
 
     /// <summary>A button that acts while held, with its glyph, caption and first key on it.</summary>
-    private static ControlButton Hold(Transform parent, string name, string glyph, string caption, ControlRole role, Key[] keys, Vector2 anchor, Vector2 position, Vector2 size)
+    private static ControlButton Hold(Transform parent, string name, string glyph, string caption, ControlRole role, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var o = UiKit.Box(parent, name, anchor, position, size);
         var img = o.AddComponent<Image>();
@@ -100,12 +100,14 @@ public static class GameplayHud
         g.Bold = true;
         g.Shadow = true;
         UiKit.LabelAt(o.Transform, "Caption", caption, 14f, new Vector2(0.5f, 1f), new Vector2(0f, -21f), new Vector2(size.X, 19f), color: Theme.TextMuted);
-        var keyNames = string.Join(" ", keys.Take(2).Select(KeyNames.Label).Distinct());
-        UiKit.LabelAt(o.Transform, "Key", keyNames, 14f, new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(size.X - 8f, 18f), color: Theme.Amber);
+        var action = ControlButton.ActionOf(role);
+        var keyNames = string.Join(" ", ControlBindings.Current.KeysOf(action).Take(2).Select(KeyNames.Label).Distinct());
+        var keyLabel = UiKit.LabelAt(o.Transform, "Key", keyNames, 14f, new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(size.X - 8f, 18f), color: Theme.Amber);
         var control = o.AddComponent<ControlButton>(b =>
         {
             b.Role = role;
-            b.Keys = keys;
+            b.Action = action;
+            b.KeyLabel = keyLabel;
         });
         return control;
     }
