@@ -1,5 +1,5 @@
 using Engine;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Stagecraft.Controllers;
 
 namespace CityFrames;

@@ -5,7 +5,7 @@ using MakerService;
 using OrvoWorks.AdWeave;
 using OrvoWorks.Automation;
 using OrvoWorks.Content;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;

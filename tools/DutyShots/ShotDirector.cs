@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 using OrvoWorks.Automation;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;

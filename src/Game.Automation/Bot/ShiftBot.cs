@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Ads;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Controllers;

@@ -12,13 +12,13 @@ public static class GameContent
         FaderOverlay.Register();
         Platform.Analytics.AnalyticsSdk.RegisterResources();
         Privacy.ConsentDialogueTemplate.Register();
-        OrvoAds.HouseAdTemplates.Register();
+        HouseAdViews.HouseAdTemplates.Register();
         SceneManager.Register(nameof(Scenes.SplashScreen), SplashScene.Build);
         SceneManager.Register(nameof(Scenes.MainMenu), MainMenuScene.Build);
         SceneManager.Register(nameof(Scenes.LevelSelection), LevelSelectionScene.Build);
         SceneManager.Register(nameof(Scenes.PlayerSelection), PlayerSelectionScene.Build);
         SceneManager.Register(nameof(Scenes.LoadingScreen), LoadingScene.Build);
-        SceneManager.Register(nameof(Scenes.GamePlay), GamePlay.GamePlayScene.Build);
+        SceneManager.Register(nameof(Scenes.GamePlay), GameplayScene.GamePlayScene.Build);
         City.CitySandboxScene.Register();
         DevAdScreen.DevAdPanelBuilder.Install();
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content.City;
 using OrvoWorks.Content.Duties;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Shared;
 

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Tests.RemoteData;
 using OrvoWorks.AdWeave;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft.Settings;
 

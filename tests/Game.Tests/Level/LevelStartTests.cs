@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Content.Riders;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Shared;

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Engine;
 using Game.Tests.Ads;
 using OrvoWorks.AdWeave;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft;
 using OrvoWorks.Stagecraft.Controllers;

@@ -1,6 +1,6 @@
 using Engine;
 using OrvoWorks.Content.Framework;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft;
 

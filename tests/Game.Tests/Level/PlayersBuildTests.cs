@@ -1,7 +1,7 @@
 using Engine;
 using OrvoWorks.Content;
 using OrvoWorks.Content.DevAdScreen;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Content.Menus;
 using OrvoWorks.Stagecraft.Controllers;
 using OrvoWorks.Stagecraft.Generic;

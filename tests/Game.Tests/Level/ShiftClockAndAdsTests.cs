@@ -1,6 +1,6 @@
 using Engine;
 using OrvoWorks.AdWeave;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Shared;
 using OrvoWorks.Stagecraft.Controllers;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using OrvoWorks.Content;
 using OrvoWorks.Automation;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Platform.Native;
 using OrvoWorks.Stagecraft;

@@ -151,7 +151,7 @@ public sealed class RebindingTests : ShiftTestBase
         Host.PressPadButton(PadButton.Start);
         Host.PressPadButton(PadButton.DPadDown);
         // The pause screen's settings button, then the settings card's Controls button.
-        Assert.True(Host.Click(OrvoWorks.Content.GamePlay.GamePlayScreen.SettingsButtonName));
+        Assert.True(Host.Click(OrvoWorks.Content.GameplayScene.GamePlayScreen.SettingsButtonName));
         Assert.True(Host.Click(ControlsPageBuilder.OpenButtonName));
         Assert.Same(Page.Rows[0].KeyButton, Host.Runtime.Ui.Selected);
         Host.PressPadButton(PadButton.DPadDown);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using OrvoWorks.Content.Framework;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Content.Riders;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Generic;

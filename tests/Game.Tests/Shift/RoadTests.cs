@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using OrvoWorks.Automation;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 
 namespace Game.Tests.Shift;

@@ -279,7 +279,7 @@ public sealed class ShiftRulesTests : ShiftTestBase
         var cases = SceneObject.FindObjectOfType<global::Testing_Case>()!;
         cases.tasksList = InertPool();
         Assert.False(Host.Click("Debug Overspeeding"), "the debug panel is hidden until its key");
-        Host.PressKey(OrvoWorks.Content.GamePlay.DutyDebugPanel.ToggleKey);
+        Host.PressKey(OrvoWorks.Content.GameplayScene.DutyDebugPanel.ToggleKey);
         Assert.True(Host.Click("Debug Overspeeding"));
         Assert.True(Host.Click("Debug VIP Patrol"));
         Assert.NotNull(SceneObject.Find("Inert Duty 2"));

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Game.Tests.Level;
 using OrvoWorks.Automation;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 
 namespace Game.Tests.Shift;

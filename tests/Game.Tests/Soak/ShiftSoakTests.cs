@@ -3,7 +3,7 @@ using Engine;
 using Game.Tests.Level;
 using OrvoWorks.Automation;
 using OrvoWorks.Content.City;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 using OrvoWorks.Platform.Gameplay;
 using OrvoWorks.Stagecraft.Generic;
 

@@ -32,7 +32,7 @@ public static class CitySandboxScene
         var hud = GameplayHud.Build(rig.Bike.Controller);
         rig.Input.RideControls = hud.RideControls;
         rig.Input.WalkControls = hud.WalkControls;
-        hud.Canvas.AddComponent<GamePlay.OnScreenPads>(p => p.Sets = [hud.WalkControls, hud.RideControls]);
+        hud.Canvas.AddComponent<GameplayScene.OnScreenPads>(p => p.Sets = [hud.WalkControls, hud.RideControls]);
         CityMinimap.Attach(hud, city);
         if (city.DutyPost is { } dutyPost)
         {

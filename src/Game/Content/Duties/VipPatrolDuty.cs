@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine;
-using OrvoWorks.Content.GamePlay;
+using OrvoWorks.Content.GameplayScene;
 
 namespace OrvoWorks.Content.Duties;
 
