@@ -140,6 +140,7 @@ public sealed class RaylibHost : IHostPlatform
             var last = _quitRequested || frame >= _options.Frames;
             var updated = Stopwatch.GetTimestamp();
 
+            ui.UploadTextures(runtime);
             BeginDrawing();
             scene.Draw(runtime, runtime.ScreenWidth, runtime.ScreenHeight);
             finish?.Invoke();

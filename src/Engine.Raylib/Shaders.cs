@@ -1,7 +1,7 @@
 namespace Engine.Raylib;
 
 /// <summary>
-/// The GLSL of the scene renderer. Shapes are drawn instanced: each instance's world matrix
+/// The GLSL of the renderers, most of it the scene's. Shapes are drawn instanced: each instance's world matrix
 /// arrives as a vertex attribute and carries the shape's colour in its otherwise constant
 /// bottom row, so one draw call covers every shape of a kind.
 /// </summary>
@@ -34,6 +34,22 @@ internal static class Shaders
     }
 
     private const string Header = "#version 330\n";
+
+    /// <summary>
+    /// The interface's untextured fills: raylib's own vertex program, the colour passed on as it
+    /// is (raylib's fragment program would multiply it by a white texel, to the same result).
+    /// </summary>
+    public const string PlainFillFragment = Header + """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     private const string LitVertex = """
         in vec3 vertexPosition;

@@ -17,10 +17,35 @@ internal sealed class UiRenderer : IDisposable
     private readonly TextRenderer _text = new();
     private readonly List<Vector2> _fan = new();
     private readonly List<float> _angles = new();
+    private Shader? _plainFill;
+    private bool _plainFillOn;
 
     public TextureCache Textures => _textures;
 
     public TextRenderer Text => _text;
+
+    /// <summary>
+    /// Brings the GPU copies of this frame's interface pictures up to date; called before the
+    /// frame's drawing begins. A software renderer finishes everything queued before it lets a
+    /// texture change, so a picture that changes every frame (the minimap) uploaded after the
+    /// scene was queued would make the frame wait for the whole scene to be filled.
+    /// </summary>
+    public void UploadTextures(EngineRuntime runtime)
+    {
+        foreach (var item in runtime.Ui.RebuildDrawList())
+        {
+            var texture = item.Graphic switch
+            {
+                Image image => image.Texture,
+                RawImage raw => raw.Texture,
+                _ => null,
+            };
+            if (texture is not null)
+            {
+                _textures.Get(texture);
+            }
+        }
+    }
 
     public void Draw(EngineRuntime runtime)
     {
@@ -51,15 +76,43 @@ internal sealed class UiRenderer : IDisposable
             switch (item.Graphic)
             {
                 case Image image:
+                    UsePlainFill(image.Texture is null);
                     DrawImage(image, rect, item.Alpha, unitPx);
                     break;
                 case RawImage raw:
+                    UsePlainFill(raw.Texture is null);
                     DrawRawImage(raw, rect, item.Alpha);
                     break;
                 case Text text:
+                    UsePlainFill(false);
                     _text.Draw(text, rect, text.FontSize * unitPx, Tinted(text.Color * text.Tint, item.Alpha));
                     break;
             }
+        }
+        UsePlainFill(false);
+    }
+
+    /// <summary>
+    /// Untextured elements are filled by a program that only passes the colour on: raylib's own
+    /// multiplies every pixel by its white texture, which costs a software renderer a texture
+    /// read a pixel over the panels' whole area for the same colour. The program changes (and
+    /// raylib's batch is drawn) only where an untextured run of elements begins or ends.
+    /// </summary>
+    private void UsePlainFill(bool plain)
+    {
+        if (plain == _plainFillOn)
+        {
+            return;
+        }
+        _plainFillOn = plain;
+        if (plain)
+        {
+            _plainFill ??= LoadShaderFromMemory(null, Shaders.PlainFillFragment);
+            BeginShaderMode(_plainFill.Value);
+        }
+        else
+        {
+            EndShaderMode();
         }
     }
 
@@ -303,6 +356,10 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_plainFill is { } plainFill)
+        {
+            UnloadShader(plainFill);
+        }
         _textures.Dispose();
         _text.Dispose();
     }
