@@ -60,6 +60,18 @@ public sealed class AlertDialogTests : NativeTestBase
         Assert.False(Kit.IsModalShowing);
     }
 
+    [Fact]
+    public void The_buttons_name_the_keys_that_press_them()
+    {
+        OpenPlainScreen();
+        Confirmation().Show();
+        Run.Step();
+
+        string? HintOf(string button) => SceneObject.Find(button)?.Transform.FindDeep("Key")?.SceneObject.GetComponent<Text>()?.Content;
+        Assert.Equal("[Enter]", HintOf("Purchase"));
+        Assert.Equal("[Esc]", HintOf("Cancel"));
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Escape)]

@@ -12,6 +12,9 @@ public sealed class ShortcutHint : Component
     public Button? Button;
     public Text? Label;
 
+    /// <summary>The key named when the button has no shortcut of its own, because something else presses it on that key.</summary>
+    public Key PressedBy = Key.None;
+
     /// <summary>How the name is shown; {0} is the key or the pad button.</summary>
     public string Format = "[{0}]";
 
@@ -27,7 +30,7 @@ public sealed class ShortcutHint : Component
         {
             return;
         }
-        var name = ControlPrompts.Hint(Button);
+        var name = ControlPrompts.Hint(Button, PressedBy);
         if (name == _shown)
         {
             return;

@@ -105,6 +105,7 @@ public static class UiKit
         {
             h.Button = b;
             h.Label = hint;
+            h.PressedBy = b.Shortcut;
         });
     }
 

@@ -20,13 +20,18 @@ public static class ControlPrompts
     public static string Of(GameAction action) => "[" + Label(action) + "]";
 
     /// <summary>What a button's hint names: its key, or its pad button; empty when it has none on that device.</summary>
-    public static string Hint(Button button)
+    /// <param name="pressedBy">
+    /// The key that presses the button when the button itself has none (a modal dialogue's key
+    /// holders press its buttons, so that nothing beneath answers the key).
+    /// </param>
+    public static string Hint(Button button, Key pressedBy = Key.None)
     {
         ArgumentNullException.ThrowIfNull(button);
         if (Device == InputDevice.Pad)
         {
             return button.ShownPadShortcut is var pad and not PadButton.None ? PadButtonNames.Label(pad) : "";
         }
-        return button.Shortcut != Key.None ? KeyNames.Label(button.Shortcut) : "";
+        var key = button.Shortcut != Key.None ? button.Shortcut : pressedBy;
+        return key != Key.None ? KeyNames.Label(key) : "";
     }
 }
