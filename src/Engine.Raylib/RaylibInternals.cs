@@ -13,8 +13,31 @@ internal static class RaylibInternals
     // An exported function places the library: where it was loaded from and at which base.
     private const string Anchor = "GetWindowHandle";
 
-    /// <summary>The addresses of the named functions in the loaded raylib library, in the order asked; null unless it names them all.</summary>
+    // Every internal function the host calls: the library file is read and its symbol table
+    // searched once for all of them, however many callers ask.
+    private static readonly string[] s_used = ["glfwInit", "glfwGetError", "glfwSetInputMode", "glfwGetMouseButton"];
+
+    private static readonly Lazy<Dictionary<string, nint>?> s_found = new(FindUsed);
+
+    /// <summary>The addresses of the named functions (of those the host uses) in the loaded raylib library, in the order asked; null unless it names them all.</summary>
     public static nint[]? Find(params string[] names)
+    {
+        if (s_found.Value is not { } found)
+        {
+            return null;
+        }
+        var addresses = new nint[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!found.TryGetValue(names[i], out addresses[i]))
+            {
+                return null;
+            }
+        }
+        return addresses;
+    }
+
+    private static Dictionary<string, nint>? FindUsed()
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -33,22 +56,13 @@ internal static class RaylibInternals
             {
                 return null;
             }
-            var symbols = ElfFunctions.Read(File.ReadAllBytes(path), [Anchor, .. names]);
+            var symbols = ElfFunctions.Read(File.ReadAllBytes(path), [Anchor, .. s_used]);
             // The symbol table must describe this very file as loaded, or its other addresses mean nothing.
             if (!symbols.TryGetValue(Anchor, out var anchorValue) || info.Base + (nint)anchorValue != anchor)
             {
                 return null;
             }
-            var found = new nint[names.Length];
-            for (var i = 0; i < names.Length; i++)
-            {
-                if (!symbols.TryGetValue(names[i], out var value))
-                {
-                    return null;
-                }
-                found[i] = info.Base + (nint)value;
-            }
-            return found;
+            return symbols.Where(s => s.Key != Anchor).ToDictionary(s => s.Key, s => info.Base + (nint)s.Value);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException
             or BadImageFormatException or ArgumentOutOfRangeException or OverflowException)
